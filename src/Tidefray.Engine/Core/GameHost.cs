@@ -1,0 +1,208 @@
+namespace Tidefray.Engine;
+
+public sealed class HostOptions
+{
+    /// <summary>Seed of the engine's random generator.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Renderer to draw with; the headless host records.</summary>
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>Real seconds per frame when stepping (headless runs use a fixed 1/60 s).</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Upper bound of physics steps in one frame (a long frame is clamped anyway).</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 20;
+}
+
+/// <summary>
+/// Runs the frame loop over a fresh world. The desktop program drives it from its window loop; tests
+/// drive it with <see cref="Step"/> and <see cref="RunUntil"/>, feeding input through <see cref="Input"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly RenderContext _context;
+    private readonly List<string> _log = new();
+    private readonly Action<string> _logSink;
+    private bool _firstFrameDone;
+
+    public GameHost(HostOptions? options = null)
+    {
+        _options = options ?? new HostOptions();
+        World = new World();
+        World.MakeCurrent(World);
+        Current = this;
+        Time.Reset();
+        Engine.Input.Reset();
+        Random.InitState(_options.Seed);
+        SceneManager.ResetEvents();
+        Camera.ResetAll();
+        Application.ResetCore();
+        Application.IsHeadless = _options.Headless;
+        Renderer = _options.Renderer ?? new RecordingRenderer();
+        Screen.SetSize(Renderer.Width, Renderer.Height);
+        _context = new RenderContext(Renderer);
+        _logSink = line => { lock (_log) _log.Add(line); };
+        Log.AddSink(_logSink);
+    }
+
+    /// <summary>The host running now.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public World World { get; }
+    public IRenderer Renderer { get; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Real seconds per stepped frame.</summary>
+    public float FrameTime => _options.FrameTime;
+
+    /// <summary>Log lines written since the host started.</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get { lock (_log) return _log.ToArray(); }
+    }
+
+    public bool QuitRequested => Application.IsQuitRequested;
+
+    /// <summary>Loads a scene now, outside a frame (start-up and tests).</summary>
+    public void LoadScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        SceneManager.ApplyPendingLoad(World);
+    }
+
+    /// <summary>Steps frames of <see cref="FrameTime"/> real seconds.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Frame(_options.FrameTime);
+    }
+
+    /// <summary>Steps whole frames for at least this many real seconds.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / _options.FrameTime - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); false when it never did within the bound.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>One frame of the loop.</summary>
+    public void Frame(float realDelta)
+    {
+        World.MakeCurrent(World);
+        var world = World;
+
+        // 1. time and input
+        Time.BeginFrame(realDelta);
+        Screen.SetSize(Renderer.Width, Renderer.Height);
+        Engine.Input.BeginFrame(Input, Time.UnscaledDeltaTime, Screen.Width, Screen.Height);
+        Input.Scroll = Vector2.Zero;
+        Input.TypedText = "";
+        foreach (var s in world.Systems) s.EarlyUpdate();
+
+        // 2. fixed steps
+        world.Behaviours.RunPendingStarts();
+        float dt = Time.FixedDeltaTime;
+        int steps = 0;
+        while (Time.FixedAccumulator >= dt - 1e-6 && steps < _options.MaxFixedStepsPerFrame)
+        {
+            Time.FixedAccumulator -= dt;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                Time.AdvanceFixed();
+                world.Behaviours.RunPendingStarts();
+                world.Behaviours.RunFixedUpdate();
+                foreach (var s in world.Systems) s.FixedStep(dt);
+                world.Scheduler.ResumeFixed();
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (steps >= _options.MaxFixedStepsPerFrame && Time.FixedAccumulator > dt) Time.FixedAccumulator = 0;
+
+        // 3. Start, Update, tasks and scheduled calls
+        world.Behaviours.RunPendingStarts();
+        world.Behaviours.RunUpdate();
+        world.Scheduler.ResumeFrame();
+        world.Invokes.Run();
+
+        // 4. LateUpdate, animators, tweens, particles
+        world.Behaviours.RunLateUpdate();
+        foreach (var s in world.Systems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 5. drawing, then end-of-frame tasks (captures happen there), then present
+        Render();
+        world.Scheduler.ResumeEndOfFrame();
+        Renderer.Present();
+
+        // 6. destroys and scene load
+        world.ProcessDestroys();
+        SceneManager.ApplyPendingLoad(world);
+        _firstFrameDone = true;
+    }
+
+    private void Render()
+    {
+        var cam = Camera.Main;
+        Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
+        _context.SetCamera(cam, Renderer.Width, Renderer.Height);
+        if (cam is not null) World.Drawables.DrawAll(_context);
+        foreach (var s in World.Systems) s.Render(_context);
+        Renderer.EndFrame();
+    }
+
+    /// <summary>The pixels of the frame just drawn (call from an end-of-frame task); null when headless.</summary>
+    public FrameCapture? CaptureFrame() => Renderer.Capture();
+
+    /// <summary>Tells every live behaviour that the window gained or lost focus (never before the first frame).</summary>
+    public void SendFocus(bool focused)
+    {
+        if (!_firstFrameDone) return;
+        Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    public void SendPause(bool paused)
+    {
+        if (!_firstFrameDone) return;
+        Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>Orderly quit: OnApplicationQuit everywhere, then the quit listeners (the preferences flush).</summary>
+    public void Shutdown()
+    {
+        World.MakeCurrent(World);
+        Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Application.RaiseQuitting();
+    }
+
+    private void Broadcast(Action<Behaviour> call, string what)
+    {
+        foreach (var go in World.EnumerateHierarchy(activeOnly: true))
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b && b.Live && b.Hooks.AppEvents)
+                    b.Guard(() => call(b), what);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_logSink);
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,296 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// Everything that lives in the running game: root objects, the behaviour lists, tasks, scheduled calls,
+/// pending destroys, scenes and resources. One world is current at a time (the host makes it).
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    /// <summary>The running world; a fresh one is made on first use so that plain objects work in tests.</summary>
+    public static World Current => _current ??= new World();
+
+    internal static void MakeCurrent(World w) => _current = w;
+
+    internal readonly List<Transform> Roots = new();
+    internal readonly BehaviourRegistry Behaviours = new();
+    internal readonly Scheduler Scheduler = new();
+    internal readonly InvokeScheduler Invokes = new();
+    internal readonly SceneRegistry Scenes = new();
+    internal readonly ResourceRegistry Resources = new();
+
+    /// <summary>Everything drawn in the world pass.</summary>
+    public readonly RenderRegistry Drawables = new();
+
+    private readonly List<GameObject> _flat = new();
+    private bool _flatDirty = true;
+    private int _buildDepth;
+    private readonly List<GameObject> _builtDuringScope = new();
+    private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+
+    /// <summary>Engine systems (physics, animation, UI, rendering...) that hook into the frame.</summary>
+    internal readonly List<IFrameSystem> Systems = new();
+
+    /// <summary>Raised with every exception a callback threw (after it was logged).</summary>
+    public event Action<Exception, string>? CallbackFailed;
+
+    /// <summary>When set, callback exceptions are rethrown instead of logged (tests use this to fail loudly).</summary>
+    public bool RethrowCallbackExceptions { get; set; }
+
+    internal void ReportException(Exception e, string where)
+    {
+        Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
+        CallbackFailed?.Invoke(e, where);
+        if (RethrowCallbackExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in Systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Adds a frame system once; returns the one already there when present.</summary>
+    public T AddSystem<T>(T system) where T : class, IFrameSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        Systems.Add(system);
+        Systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T GetOrAddSystem<T>() where T : class, IFrameSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    // ---- objects ----
+
+    internal void Register(GameObject go)
+    {
+        Roots.Add(go.Transform);
+        _flatDirty = true;
+        if (_buildDepth > 0)
+        {
+            go.Suspended = true;
+            _builtDuringScope.Add(go);
+        }
+    }
+
+    internal void HierarchyChanged() => _flatDirty = true;
+
+    /// <summary>Objects in hierarchy order: roots in creation order, each followed by its subtree by child index.</summary>
+    internal FlatHierarchy EnumerateHierarchy(bool activeOnly)
+    {
+        if (_flatDirty)
+        {
+            _flat.Clear();
+            foreach (var r in Roots) AddSubtree(r);
+            _flatDirty = false;
+        }
+        return new FlatHierarchy(_flat, activeOnly);
+    }
+
+    private void AddSubtree(Transform t)
+    {
+        _flat.Add(t.GameObject);
+        for (int i = 0; i < t.ChildCount; i++) AddSubtree(t.GetChild(i));
+    }
+
+    /// <summary>
+    /// Opens a build scope: objects created inside stay asleep (no Awake/OnEnable) until the outermost scope
+    /// closes, so builders can fill fields first, the way a loaded scene arrives with its values set.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Wake in hierarchy order: each root built in the scope, then its subtree.
+        var built = _builtDuringScope.ToArray();
+        _builtDuringScope.Clear();
+        foreach (var go in built) go.Suspended = false;
+        var builtSet = new HashSet<GameObject>(built);
+        var order = new List<GameObject>(built.Length);
+        foreach (var go in EnumerateHierarchy(activeOnly: false))
+            if (builtSet.Contains(go)) order.Add(go);
+        foreach (var go in order)
+        {
+            if (go.IsDestroyed || go.IsPendingDestroy || !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components.ToArray())
+            {
+                c.RefreshLive();
+                if (!go.ActiveInHierarchy) break;
+            }
+        }
+    }
+
+    // ---- destroying ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.Elapsed + delay));
+            return;
+        }
+        if (obj is GameObject go)
+        {
+            if (go.IsPendingDestroy) return;
+            MarkPending(go);
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkPending(GameObject go)
+    {
+        go.IsPendingDestroy = true;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkPending(t.GetChild(i).GameObject);
+    }
+
+    /// <summary>Runs delayed destroys that are due, then removes everything destroyed this frame.</summary>
+    internal void ProcessDestroys()
+    {
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (Time.Elapsed >= at)
+            {
+                _delayedDestroys.RemoveAt(i--);
+                ScheduleDestroy(obj, 0f);
+            }
+        }
+        // Destroying may queue more (OnDestroy code destroying others): loop until quiet.
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                // Leave the world first so that OnDisable sees a consistent hierarchy, then tear down.
+                go.SetActive(false);
+                TearDown(go);
+                go.Transform.DetachFromParentForDestroy();
+                break;
+            case Transform:
+                DestroyNow(((Component)obj).GameObject);
+                break;
+            case Component c:
+                c.Enabled = false;
+                c.RefreshLive();
+                c.IsDestroyed = true;
+                c.EngineDestroy();
+                c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private void TearDown(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) TearDown(t.GetChild(i).GameObject);
+        Scheduler.StopAllOwnedBy(go);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.Live) { c.Live = false; c.EngineDisable(); }
+            c.IsDestroyed = true;
+            c.EngineDestroy();
+        }
+        go.IsDestroyed = true;
+        _flatDirty = true;
+    }
+
+    /// <summary>Destroys every root not kept across loads (a scene change).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var root in Roots.ToArray())
+        {
+            if (root.GameObject.KeepAcrossLoads) continue;
+            MarkPending(root.GameObject);
+            DestroyNow(root.GameObject);
+        }
+        _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
+        _destroyQueue.RemoveAll(o => o.IsDestroyed);
+    }
+}
+
+/// <summary>Closes a build scope; see <see cref="World.BeginBuild"/>.</summary>
+public readonly struct BuildScope : IDisposable
+{
+    private readonly World _world;
+    internal BuildScope(World world) => _world = world;
+    public void Dispose() => _world.EndBuild();
+}
+
+/// <summary>Allocation-free walk over the hierarchy snapshot.</summary>
+internal readonly struct FlatHierarchy
+{
+    private readonly List<GameObject> _list;
+    private readonly bool _activeOnly;
+
+    public FlatHierarchy(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; }
+
+    public Enumerator GetEnumerator() => new(_list, _activeOnly);
+
+    public struct Enumerator
+    {
+        private readonly List<GameObject> _list;
+        private readonly bool _activeOnly;
+        private int _i;
+
+        public Enumerator(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; _i = -1; }
+
+        public GameObject Current => _list[_i];
+
+        public bool MoveNext()
+        {
+            while (++_i < _list.Count)
+            {
+                var g = _list[_i];
+                if (g.IsDestroyed) continue;
+                if (_activeOnly && (!g.ActiveInHierarchy || g.IsPendingDestroy)) continue;
+                return true;
+            }
+            return false;
+        }
+    }
+}
+
+/// <summary>
+/// An engine system that takes part in the frame (physics, animators, tweens, particles, UI, audio).
+/// The host calls each phase in <see cref="Order"/>.
+/// </summary>
+public interface IFrameSystem
+{
+    /// <summary>Sort key among systems (lower first).</summary>
+    int Order => 0;
+
+    /// <summary>After input was read, before the fixed steps (UI pointer dispatch).</summary>
+    void EarlyUpdate() { }
+
+    /// <summary>Inside each fixed step, after FixedUpdate (the physics step).</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>After LateUpdate: animators, tweens, particles (scaled and unscaled frame times).</summary>
+    void LateFrame(float dt, float unscaledDt) { }
+
+    /// <summary>Drawing, after the world pass (the UI draws canvases here).</summary>
+    void Render(RenderContext context) { }
+
+    /// <summary>A scene load is about to destroy the old scene.</summary>
+    void SceneUnloading() { }
+}

@@ -1,0 +1,64 @@
+namespace Tidefray.Engine;
+
+/// <summary>A vertex for untextured triangles: screen pixels (origin top-left, y down) and a colour.</summary>
+public struct Vertex2D
+{
+    public Vector2 Position;
+    public Color Color;
+
+    public Vertex2D(Vector2 position, Color color) { Position = position; Color = color; }
+}
+
+/// <summary>A captured frame: RGBA8 pixels, rows from the top.</summary>
+public sealed record FrameCapture(int Width, int Height, byte[] Rgba);
+
+/// <summary>
+/// What the engine draws with. Coordinates are window pixels with the origin at the top left and y down
+/// (the engine converts from world and UI space). The desktop backend draws with the GPU; the headless
+/// host records the calls.
+/// </summary>
+public interface IRenderer
+{
+    int Width { get; }
+    int Height { get; }
+
+    void BeginFrame(Color clear);
+
+    /// <summary>A triangle list (three vertices per triangle).</summary>
+    void DrawTriangles(ReadOnlySpan<Vertex2D> vertices);
+
+    /// <summary>Text with its top-left corner at <paramref name="topLeft"/>; <paramref name="sizePx"/> is the line height.</summary>
+    void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color);
+
+    Vector2 MeasureText(Font font, string text, float sizePx);
+
+    /// <summary>Restricts drawing to a screen rectangle until the matching pop (nested clips intersect).</summary>
+    void PushClip(Rect screenRect);
+    void PopClip();
+
+    /// <summary>Drawing is finished; the frame can be captured, then presented.</summary>
+    void EndFrame();
+
+    /// <summary>The pixels of the frame just drawn, or null when this renderer cannot read them back.</summary>
+    FrameCapture? Capture();
+
+    void Present();
+}
+
+/// <summary>A font file bundled with the game, loaded by the renderer on first use.</summary>
+public sealed class Font
+{
+    public Font(string name, string filePath)
+    {
+        Name = name;
+        FilePath = filePath;
+    }
+
+    public string Name { get; }
+    public string FilePath { get; }
+
+    /// <summary>The font UI text uses when none is set.</summary>
+    public static Font? Default { get; set; }
+
+    public override string ToString() => Name;
+}

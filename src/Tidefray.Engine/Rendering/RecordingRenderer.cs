@@ -1,0 +1,90 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// The headless renderer: draws nothing, remembers what the last frame drew so tests can look at it.
+/// Text is measured with a fixed advance of half the size per character.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    public enum Kind { Triangles, Text, Sprite, Clip }
+
+    public readonly record struct Command(Kind Kind, string Label, Rect Bounds, Color Color);
+
+    private List<Command> _frame = new();
+    private List<Command> _last = new();
+    private int _clipDepth;
+
+    public RecordingRenderer(int width = 1280, int height = 720)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    /// <summary>Commands of the last finished frame.</summary>
+    public IReadOnlyList<Command> LastFrame => _last;
+    public Color LastClearColor { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Whether to keep commands (off in benchmarks, to measure the engine rather than the recorder).</summary>
+    public bool Record { get; set; } = true;
+
+    public void BeginFrame(Color clear)
+    {
+        _frame.Clear();
+        LastClearColor = clear;
+        _clipDepth = 0;
+    }
+
+    public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices)
+    {
+        if (!Record || vertices.Length == 0) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        _frame.Add(new Command(Kind.Triangles, "", Rect.MinMax(x0, y0, x1, y1), vertices[0].Color));
+    }
+
+    /// <summary>Records a sprite drawn by a sprite-capable caller.</summary>
+    public void RecordSprite(string name, Rect bounds, Color tint)
+    {
+        if (Record) _frame.Add(new Command(Kind.Sprite, name, bounds, tint));
+    }
+
+    public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (!Record) return;
+        var size = MeasureText(font, text, sizePx);
+        _frame.Add(new Command(Kind.Text, text, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float sizePx)
+    {
+        int lines = 1, longest = 0, current = 0;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') { lines++; longest = Math.Max(longest, current); current = 0; }
+            else current++;
+        }
+        longest = Math.Max(longest, current);
+        return new Vector2(longest * sizePx * 0.5f, lines * sizePx);
+    }
+
+    public void PushClip(Rect screenRect) => _clipDepth++;
+    public void PopClip() => _clipDepth = Math.Max(0, _clipDepth - 1);
+
+    public void EndFrame()
+    {
+        (_last, _frame) = (_frame, _last);
+        FramesDrawn++;
+    }
+
+    public FrameCapture? Capture() => null;
+
+    public void Present() { }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Tidefray.Engine;
+
+/// <summary>
+/// What drawables get while drawing: the renderer and the world-to-screen mapping of the camera.
+/// Screen space here is the renderer's: pixels, origin top-left, y down.
+/// </summary>
+public sealed class RenderContext
+{
+    public RenderContext(IRenderer renderer) => Renderer = renderer;
+
+    public IRenderer Renderer { get; }
+    public Camera? Camera { get; internal set; }
+
+    /// <summary>Maps world xy to renderer pixels (row-vector convention, as System.Numerics).</summary>
+    public Matrix3x2 WorldToScreen { get; internal set; } = Matrix3x2.Identity;
+
+    /// <summary>Screen pixels per world unit of the current camera.</summary>
+    public float PixelsPerUnit { get; internal set; } = 1f;
+
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(world.X, world.Y), WorldToScreen);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The 2D affine map of an object's world matrix followed by the camera (drops z).</summary>
+    public Matrix3x2 ObjectToScreen(in Matrix4x4 localToWorld)
+    {
+        var m = new Matrix3x2(localToWorld.M11, localToWorld.M12, localToWorld.M21, localToWorld.M22, localToWorld.M41, localToWorld.M42);
+        return m * WorldToScreen;
+    }
+
+    internal void SetCamera(Camera? camera, int width, int height)
+    {
+        Camera = camera;
+        if (camera is null)
+        {
+            WorldToScreen = Matrix3x2.Identity;
+            PixelsPerUnit = 1f;
+            return;
+        }
+        float ppu = height / (2f * camera.OrthographicSize);
+        var c = camera.Transform.Position;
+        PixelsPerUnit = ppu;
+        // world → pixels: scale by ppu, flip y, centre on the camera.
+        WorldToScreen = new Matrix3x2(ppu, 0f, 0f, -ppu, width * 0.5f - c.X * ppu, height * 0.5f + c.Y * ppu);
+    }
+}
