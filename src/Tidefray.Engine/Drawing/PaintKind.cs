@@ -1,0 +1,8 @@
+namespace Tidefray.Engine;
+
+public enum PaintKind
+{
+    Solid,
+    LinearGradient,
+    RadialGradient,
+}

@@ -1,0 +1,68 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// Turns <see cref="VectorPicture"/>s into <see cref="PixelImage"/>s: an anti-aliased scanline rasteriser that
+/// accumulates exact area coverage per pixel, fills by the non-zero winding rule and blends premultiplied colour.
+/// Pure managed code; each thread keeps its own scratch buffers, so pictures can be baked in parallel.
+/// </summary>
+public static class Rasterizer
+{
+    /// <summary>Largest side of a baked image, to keep a mistaken scale from asking for gigabytes.</summary>
+    public const int MaxSide = 8192;
+
+    [ThreadStatic] private static RasterContext? t_context;
+
+    /// <summary>
+    /// Renders <paramref name="picture"/> with every picture unit at <paramref name="scale"/> pixels. The image is
+    /// ceil(Width × scale) × ceil(Height × scale) pixels (at least 1×1), straight alpha, transparent where nothing
+    /// was drawn. To bake a sprite for a window of height h, use scale = <see cref="Sprite.BakeScale"/>(h / 720).
+    /// </summary>
+    public static PixelImage Render(VectorPicture picture, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        (int w, int h) = ImageSize(picture, scale);
+        t_context ??= new RasterContext();
+        return t_context.Render(picture, scale, w, h);
+    }
+
+    /// <summary>The pixel size <see cref="Render"/> will produce.</summary>
+    public static (int Width, int Height) ImageSize(VectorPicture picture, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (!(scale > 0f) || float.IsInfinity(scale))
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "The bake scale must be a positive finite number.");
+        float fw = picture.Width * scale, fh = picture.Height * scale;
+        if (fw > MaxSide || fh > MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, $"A {picture.Width}×{picture.Height} picture at scale {scale} exceeds {MaxSide} pixels a side.");
+        int w = Math.Max(1, (int)MathF.Ceiling(fw - 1e-3f));
+        int h = Math.Max(1, (int)MathF.Ceiling(fh - 1e-3f));
+        return (w, h);
+    }
+
+    /// <summary>Renders many pictures at once over all cores; result i is picture i at scale i.</summary>
+    public static PixelImage[] RenderAll(IReadOnlyList<VectorPicture> pictures, IReadOnlyList<float> scales)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(scales);
+        if (pictures.Count != scales.Count) throw new ArgumentException("Give one scale per picture.", nameof(scales));
+        var result = new PixelImage[pictures.Count];
+        Parallel.For(0, pictures.Count, i => result[i] = Render(pictures[i], scales[i]));
+        return result;
+    }
+
+    /// <summary>Bakes every picture sprite of <paramref name="sprites"/> for a screen at <paramref name="referenceToScreen"/>
+    /// (window height / 720) and returns the images by sprite; image sprites are passed through uncut.</summary>
+    public static Dictionary<Sprite, PixelImage> BakeAll(IEnumerable<Sprite> sprites, float referenceToScreen)
+    {
+        Sprite[] list = sprites.ToArray();
+        var images = new PixelImage[list.Length];
+        Parallel.For(0, list.Length, i =>
+        {
+            Sprite s = list[i];
+            images[i] = s.Picture is not null ? Render(s.Picture, s.BakeScale(referenceToScreen)) : s.Image!;
+        });
+        var map = new Dictionary<Sprite, PixelImage>(list.Length);
+        for (int i = 0; i < list.Length; i++) map[list[i]] = images[i];
+        return map;
+    }
+}
