@@ -1,0 +1,22 @@
+using BenchmarkDotNet.Running;
+
+namespace Tidefray.Benchmarks;
+
+public static class Program
+{
+    /// <summary>
+    /// Runs the benchmarks (BenchmarkDotNet's usual arguments, e.g. --filter *Bake*), or, with
+    /// "--contact-sheet DIR [SCALE]", writes a contact sheet of every registered picture to DIR for review.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "--contact-sheet")
+        {
+            string dir = args.Length >= 2 ? args[1] : "contact-sheet";
+            float scale = args.Length >= 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+            return ContactSheet.Write(dir, scale);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
