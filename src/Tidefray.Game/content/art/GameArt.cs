@@ -10,5 +10,7 @@ public static class GameArt
     {
         ArgumentNullException.ThrowIfNull(registry);
         UiIcons.Register(registry);
+        MissionArt.Register(registry);
+        WeaponArt.Register(registry);
     }
 }
