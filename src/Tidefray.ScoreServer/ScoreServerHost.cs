@@ -1,0 +1,168 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Tidefray.ScoreServer.Http;
+using Tidefray.ScoreServer.Scoring;
+using Tidefray.ScoreServer.Social;
+
+namespace Tidefray.ScoreServer;
+
+/// <summary>
+/// Starts the score service: alone from the command line, or inside another program (the game
+/// starts it on 127.0.0.1 with a free port and points its client at <see cref="RunningScoreServer.BaseUrl"/>).
+/// </summary>
+public static class ScoreServerHost
+{
+    /// <summary>
+    /// Starts the service in this process with exactly these settings (no settings file is read).
+    /// With the default <see cref="ScoreServerOptions.Urls"/> replaced by "http://127.0.0.1:0" it
+    /// binds loopback on a free port. Throws <see cref="ScoreServerConfigurationException"/> for bad settings.
+    /// </summary>
+    public static Task<RunningScoreServer> StartAsync(ScoreServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, TimeProvider.System, null, ct);
+
+    /// <summary>As above with a given clock and logging (tests, and hosts that route the logs).</summary>
+    public static async Task<RunningScoreServer> StartAsync(ScoreServerOptions options, TimeProvider clock,
+        Action<ILoggingBuilder>? logging, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ScoreServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.Sources.Clear();
+        builder.Logging.ClearProviders();
+        if (logging != null) logging(builder.Logging);
+        return await StartCoreAsync(builder, options, clock, ct);
+    }
+
+    /// <summary>The "ScoreService" section of a configuration, as options.</summary>
+    public static ScoreServerOptions LoadOptions(IConfiguration configuration)
+    {
+        var options = new ScoreServerOptions();
+        configuration.GetSection(ScoreServerOptions.SectionName).Bind(options);
+        return options;
+    }
+
+    /// <summary>
+    /// The stand-alone service: appsettings.json, environment (ScoreService__Separator, ...) and
+    /// the command line (--urls, --database, --ScoreService:Name=value).
+    /// </summary>
+    internal static async Task<RunningScoreServer> StartFromCommandLineAsync(string[] args, CancellationToken ct)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ApplicationName = typeof(ScoreServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var options = OptionsFromConfiguration(builder.Configuration);
+        return await StartCoreAsync(builder, options, TimeProvider.System, ct);
+    }
+
+    internal static ScoreServerOptions OptionsFromConfiguration(IConfiguration configuration)
+    {
+        var options = LoadOptions(configuration);
+        if (configuration["database"] is { Length: > 0 } database) options.Database = database;
+        if (configuration["urls"] is { Length: > 0 } urls) options.Urls = urls;
+        return options;
+    }
+
+    private static async Task<RunningScoreServer> StartCoreAsync(WebApplicationBuilder builder, ScoreServerOptions options,
+        TimeProvider clock, CancellationToken ct)
+    {
+        var settings = ScoreSettings.Check(options, clock);
+        var o = settings.Options;
+
+        builder.WebHost.UseUrls(o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // Every script has a small body; the friends query raises its own limit. Kestrel's
+            // minimum body data rate stays on, against slow senders.
+            k.Limits.MaxRequestBodySize = ScoreEndpoints.SmallBodyLimit;
+        });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tidefray.ScoreServer");
+
+        ScoreService service;
+        try
+        {
+            service = await ScoreService.StartAsync(settings, log, ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
+        try
+        {
+            if (!string.IsNullOrEmpty(o.PathBase)) app.UsePathBase(o.PathBase);
+            var perIp = new FixedWindowCounter(o.RequestsPerIpPerMinute, TimeSpan.FromMinutes(1), clock);
+            app.Use(async (ctx, next) =>
+            {
+                // Limits and errors come before any database work.
+                string ip = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+                if (!perIp.TryTake(ip))
+                {
+                    service.Metrics.CountRejected("rate-limit-ip");
+                    await WritePlain(ctx, 429, "Error:rate-limit");
+                    return;
+                }
+                try
+                {
+                    await next(ctx);
+                }
+                catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+                {
+                    log.LogError(e, "Request to {Path} failed", ctx.Request.Path);
+                    if (!ctx.Response.HasStarted) await WritePlain(ctx, 500, "Error:internal");
+                }
+            });
+            app.UseRouting();
+            ScoreEndpoints.Map(app, service);
+            TimeEndpoint.Map(app, clock, settings.TimeZone);
+            SocialNetworkEndpoints.Map(app);
+
+            // No avatar passes until the prefix is known (it may name our own address).
+            settings.AvatarPrefix = "\0";
+            await app.StartAsync(ct);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+            string first = addresses?.FirstOrDefault() ?? o.Urls.Split(';')[0];
+            string baseUrl = LoopbackFor(first).TrimEnd('/') + o.PathBase + "/";
+            settings.AvatarPrefix = o.AvatarPrefix.Replace("{base}", string.IsNullOrEmpty(o.PublicBaseUrl) ? baseUrl : o.PublicBaseUrl.TrimEnd('/') + "/",
+                StringComparison.Ordinal);
+            log.LogInformation("Score service listening at {BaseUrl}", baseUrl);
+            return new RunningScoreServer(app, service, baseUrl);
+        }
+        catch
+        {
+            await service.DisposeAsync();
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>A wildcard listen address is reached through loopback from this machine.</summary>
+    private static string LoopbackFor(string address) => address
+        .Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal)
+        .Replace("://[::]", "://127.0.0.1", StringComparison.Ordinal)
+        .Replace("://+", "://127.0.0.1", StringComparison.Ordinal)
+        .Replace("://*", "://127.0.0.1", StringComparison.Ordinal);
+
+    private static async Task WritePlain(HttpContext ctx, int status, string body)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        await ctx.Response.WriteAsync(body);
+    }
+}

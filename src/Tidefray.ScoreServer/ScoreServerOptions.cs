@@ -1,0 +1,105 @@
+namespace Tidefray.ScoreServer;
+
+/// <summary>
+/// The score service's settings, read from the "ScoreService" section of appsettings.json (or
+/// filled in by a program that hosts the service in process). Nothing here has a value that the
+/// service could not also be told from configuration.
+/// </summary>
+public sealed class ScoreServerOptions
+{
+    public const string SectionName = "ScoreService";
+
+    /// <summary>
+    /// Three ASCII characters that stand between the score and the time key inside the encoded
+    /// score; the game client uses the same three. No digit and no '-'. Not a secret: anyone who
+    /// decodes one request sees it. Required: the service does not start without it.
+    /// </summary>
+    public string? Separator { get; set; }
+
+    /// <summary>Where the data lives: "sqlite:PATH" or "postgres:CONNECTION STRING".</summary>
+    public string Database { get; set; } = "sqlite:scores.db";
+
+    /// <summary>
+    /// Addresses to listen on, separated by ';'. Port 0 picks a free port (the embedded service
+    /// uses "http://127.0.0.1:0").
+    /// </summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Optional path in front of the script names ("/scores" serves "/scores/PostData.php").</summary>
+    public string PathBase { get; set; } = "";
+
+    /// <summary>
+    /// The address players reach this service at, when it differs from the listening address
+    /// (behind a load balancer); "{base}" in <see cref="AvatarPrefix"/> stands for it.
+    /// </summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>How far the time key of a post may lie from the server's clock, either way.</summary>
+    public TimeSpan FreshnessWindow { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>
+    /// Every avatar address must start with this (the social network's picture address, shared
+    /// with the client). "{base}" stands for the service's own base URL, for the stand-in
+    /// social network that this service serves itself.
+    /// </summary>
+    public string AvatarPrefix { get; set; } = "{base}social/";
+
+    /// <summary>Highest score the world board accepts.</summary>
+    public int MaxScore { get; set; } = int.MaxValue;
+
+    /// <summary>Highest score a level board accepts.</summary>
+    public int MaxLevelScore { get; set; } = int.MaxValue;
+
+    /// <summary>Levels run from 1 to this.</summary>
+    public int MaxLevel { get; set; } = 1000;
+
+    /// <summary>Rows in a level's top list.</summary>
+    public int LevelTopCount { get; set; } = 20;
+
+    /// <summary>Distinct ids of one friends query that are looked at; the rest are ignored.</summary>
+    public int MaxFriendIds { get; set; } = 5000;
+
+    /// <summary>
+    /// A post whose gain over the stored best exceeds this many points per elapsed hour (at least
+    /// one hour is granted) is flagged in the audit table; 0 turns the check off.
+    /// </summary>
+    public long MaxGainPerHour { get; set; }
+
+    /// <summary>Reject flagged posts instead of only flagging them.</summary>
+    public bool RejectImplausibleGain { get; set; }
+
+    /// <summary>Score and level posts per player id per minute.</summary>
+    public int PostsPerIdPerMinute { get; set; } = 10;
+
+    /// <summary>Requests of any kind per client address per minute (loose: carriers share addresses).</summary>
+    public int RequestsPerIpPerMinute { get; set; } = 600;
+
+    /// <summary>Days that accepted posts stay in the audit table.</summary>
+    public int AuditRetentionDays { get; set; } = 7;
+
+    /// <summary>Days that rejected and flagged posts stay in the audit table.</summary>
+    public int FlaggedAuditRetentionDays { get; set; } = 90;
+
+    /// <summary>Time zone of the time service (an IANA id such as "Europe/Paris"); empty: the machine's zone.</summary>
+    public string TimeZone { get; set; } = "";
+
+    /// <summary>SQLite's synchronous mode: NORMAL (embedded default) or FULL (hosted).</summary>
+    public string SqliteSynchronous { get; set; } = "NORMAL";
+
+    /// <summary>Seconds a database command waits for a lock or a connection before the request gets 503.</summary>
+    public int DatabaseTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>Most posts committed in one transaction.</summary>
+    public int GroupCommitSize { get; set; } = 256;
+
+    /// <summary>PostgreSQL: how often each instance reads the other instances' changes.</summary>
+    public TimeSpan ChangeFeedInterval { get; set; } = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>PostgreSQL: how many sequence numbers each poll looks back (sequence numbers commit out of order).</summary>
+    public int ChangeFeedOverlap { get; set; } = 1000;
+
+    /// <summary>PostgreSQL: how often the whole board is read again (this also brings in deletions).</summary>
+    public TimeSpan ReconcileInterval { get; set; } = TimeSpan.FromMinutes(5);
+
+    public ScoreServerOptions Clone() => (ScoreServerOptions)MemberwiseClone();
+}

@@ -1,0 +1,127 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Tidefray.ScoreServer.Storage;
+
+namespace Tidefray.ScoreServer.Scoring;
+
+/// <summary>
+/// The single writer. It drains a queue of validated writes and commits whatever has gathered (up
+/// to the group size) in one transaction, so the disk's sync rate does not cap the post rate:
+/// under load, posts pile up while a commit runs and the next commit takes them all; when idle, a
+/// post is committed at once with no added wait. Only after the commit does it update the board
+/// and complete each write, so "Done" means committed.
+/// </summary>
+internal sealed class PostWriter : IAsyncDisposable
+{
+    private readonly Channel<WriteItem> _queue = Channel.CreateBounded<WriteItem>(
+        new BoundedChannelOptions(65536) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly ScoreStore _store;
+    private readonly TimeProvider _clock;
+    private readonly int _groupSize;
+    private readonly Action<IReadOnlyList<WriteItem>> _committed;
+    private readonly ILogger _log;
+    private readonly Task _loop;
+    private DbConnection? _connection;
+
+    public PostWriter(ScoreStore store, TimeProvider clock, int groupSize, Action<IReadOnlyList<WriteItem>> committed, ILogger log)
+    {
+        _store = store;
+        _clock = clock;
+        _groupSize = groupSize;
+        _committed = committed;
+        _log = log;
+        _loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues a write; false once the writer is shutting down (or the queue is full).</summary>
+    public bool TryEnqueue(WriteItem item) => _queue.Writer.TryWrite(item);
+
+    private async Task RunAsync()
+    {
+        var batch = new List<WriteItem>(_groupSize);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < _groupSize && _queue.Reader.TryRead(out var item)) batch.Add(item);
+            if (batch.Count == 0) continue;
+            try
+            {
+                await CommitAsync(batch);
+            }
+            catch (Exception e) when (e is not DbException && batch.Count > 1)
+            {
+                // Not the database: find the one write at fault and let the others through.
+                _log.LogError(e, "A group commit failed; retrying its writes one by one");
+                foreach (var item in batch)
+                {
+                    try { await CommitAsync([item]); }
+                    catch (Exception single) { Fail([item], single); }
+                }
+            }
+            catch (Exception e)
+            {
+                Fail(batch, e);
+            }
+        }
+        if (_connection != null) await _connection.DisposeAsync();
+    }
+
+    private void Fail(IReadOnlyList<WriteItem> items, Exception e)
+    {
+        if (e is DbException) _log.LogWarning("The database refused a commit of {Count} writes: {Message}", items.Count, e.Message);
+        else _log.LogError(e, "A write failed");
+        foreach (var item in items) item.Completion.TrySetException(e);
+    }
+
+    private async Task CommitAsync(IReadOnlyList<WriteItem> batch)
+    {
+        try
+        {
+            _connection ??= await _store.OpenWriterConnectionAsync();
+            await using (var tx = await _store.BeginWriteAsync(_connection, CancellationToken.None))
+            {
+                long now = _clock.GetUtcNow().UtcTicks;
+                foreach (var item in batch)
+                {
+                    switch (item)
+                    {
+                        case ScoreWrite s:
+                            s.Stored = await _store.UpsertPlayerAsync(_connection, tx, s.Post, now, CancellationToken.None);
+                            break;
+                        case LevelWrite l:
+                            l.Best = await _store.UpsertLevelAsync(_connection, tx, l.Post, now, CancellationToken.None);
+                            break;
+                        case AdminWrite a when a.Action == AdminAction.Delete:
+                            a.Found = await _store.DeletePlayerAsync(_connection, tx, a.PlayerId, CancellationToken.None);
+                            break;
+                        case AdminWrite a:
+                            a.Stored = await _store.SetHiddenAsync(_connection, tx, a.PlayerId, a.Action == AdminAction.Hide, now, CancellationToken.None);
+                            a.Found = a.Stored != null;
+                            break;
+                    }
+                    if (item.Audit != null) await _store.InsertAuditAsync(_connection, tx, item.Audit, CancellationToken.None);
+                }
+                await tx.CommitAsync();
+            }
+        }
+        catch (DbException)
+        {
+            // The connection may be broken (server restarted, file gone): open a new one next time.
+            var broken = _connection;
+            _connection = null;
+            if (broken != null) await broken.DisposeAsync();
+            throw;
+        }
+        try { _committed(batch); }
+        catch (Exception e) { _log.LogError(e, "Updating the board after a commit failed"); }
+        foreach (var item in batch) item.Completion.TrySetResult();
+    }
+
+    /// <summary>Stops taking writes, commits (or fails) every write already queued, then closes.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _loop;
+    }
+}

@@ -1,0 +1,527 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Tidefray.ScoreServer.Ranking;
+using Tidefray.ScoreServer.Storage;
+
+namespace Tidefray.ScoreServer.Scoring;
+
+/// <summary>
+/// What the seven scripts do: validation, the keep-the-best writes through the single writer,
+/// the world board held in memory, and the answers in the client's row and JSON formats.
+/// </summary>
+internal sealed class ScoreService : IAsyncDisposable
+{
+    public const int WorldTopSize = 100;
+    private const int FeedBatch = 10000;
+
+    private readonly ScoreSettings _settings;
+    private readonly ScoreServerOptions _o;
+    private readonly ScoreStore _store;
+    private readonly RankIndex _board = new();
+    private readonly PostWriter _writer;
+    private readonly FixedWindowCounter _postsPerId;
+    private readonly DuplicateFilter _duplicates;
+    private readonly ILogger _log;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<Task> _background = new();
+    private readonly Dictionary<int, string> _levelCache = new();
+    private readonly object _levelGate = new();
+    private readonly SemaphoreSlim _topBuild = new(1, 1);
+    private volatile WorldTop? _top;
+    private long _topVersion;
+    private long _feedSeq;
+
+    public ScoreMetrics Metrics { get; } = new();
+    internal RankIndex Board => _board;
+    internal ScoreStore Store => _store;
+
+    private ScoreService(ScoreSettings settings, ScoreStore store, ILogger log)
+    {
+        _settings = settings;
+        _o = settings.Options;
+        _store = store;
+        _log = log;
+        _postsPerId = new FixedWindowCounter(_o.PostsPerIdPerMinute, TimeSpan.FromMinutes(1), settings.Clock);
+        _duplicates = new DuplicateFilter(settings.Clock);
+        _writer = new PostWriter(store, settings.Clock, _o.GroupCommitSize, OnCommitted, log);
+    }
+
+    /// <summary>Opens the database, applies migrations and builds the board before anything is answered.</summary>
+    public static async Task<ScoreService> StartAsync(ScoreSettings settings, ILogger log, CancellationToken ct)
+    {
+        var store = await ScoreStore.OpenAsync(settings, ct);
+        var service = new ScoreService(settings, store, log);
+        try
+        {
+            var (keys, seq) = await store.LoadBoardAsync(ct);
+            service._board.Load(keys);
+            service._feedSeq = seq;
+            log.LogInformation("Score board ready: {Count} players ({Database})", keys.Count, settings.Database);
+            service._background.Add(Task.Run(service.MaintainAsync));
+            if (store.Dialect == SqlDialect.Postgres) service._background.Add(Task.Run(service.FollowChangesAsync));
+            return service;
+        }
+        catch
+        {
+            await service.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync();
+        _stop.Cancel();
+        foreach (var task in _background)
+        {
+            try { await task; }
+            catch (OperationCanceledException) { }
+        }
+        await _store.DisposeAsync();
+        Metrics.Dispose();
+        _stop.Dispose();
+    }
+
+    // ================================================================ posts
+
+    public async Task<Answer> PostScoreAsync(IFormCollection form, string? clientIp)
+    {
+        if (!Fields(form, out var error, out var f, "table", "avatar", "facebookID", "score", "k", "name", "email", "idDevice")) return error;
+        if (f["table"] != "user") return Reject("table", 400);
+        string id = f["facebookID"];
+        if (!FieldRules.IsValidId(id)) return Reject("id", 400);
+        if (!_postsPerId.TryTake(id)) return Reject("rate-limit", 429);
+
+        long now = _settings.Clock.GetUtcNow().UtcTicks;
+        var ipHash = HashIp(clientIp);
+        string device = f["idDevice"];
+        if (!ScoreDecoder.TryDecode(f["score"], f["k"], _settings.Separator, now, _o.FreshnessWindow.Ticks, out int score, out long k, out string reason))
+            return RejectAudited(reason, AuditEndpoint.ScorePost, id, null, null, TryK(f["k"]), ipHash, device, now);
+        Metrics.RecordSkew((now - k) / (double)TimeSpan.TicksPerSecond);
+
+        string name = FieldRules.CleanName(f["name"]);
+        string email = f["email"];
+        string avatar = f["avatar"];
+        if (!FieldRules.IsValidEmail(email)) return RejectAudited("email", AuditEndpoint.ScorePost, id, null, score, k, ipHash, device, now);
+        if (!FieldRules.IsValidAvatar(avatar, _settings.AvatarPrefix)) return RejectAudited("avatar", AuditEndpoint.ScorePost, id, null, score, k, ipHash, device, now);
+        if (!FieldRules.IsValidDevice(device)) return RejectAudited("device", AuditEndpoint.ScorePost, id, null, score, k, ipHash, SafeDevice(device), now);
+        if (score > _o.MaxScore) return RejectAudited("score-limit", AuditEndpoint.ScorePost, id, null, score, k, ipHash, device, now);
+
+        string outcome = "accepted";
+        if (IsImplausibleGain(id, score, now))
+        {
+            if (_o.RejectImplausibleGain) return RejectAudited("implausible-gain", AuditEndpoint.ScorePost, id, null, score, k, ipHash, device, now);
+            outcome = "flagged";
+            Metrics.CountFlagged();
+        }
+
+        var item = new ScoreWrite(new ScorePostData(id, name, email, avatar, device, score, k))
+        {
+            Audit = new AuditEntry(now, AuditEndpoint.ScorePost, id, null, score, k, outcome, ipHash, device),
+        };
+        return await SubmitOnceAsync(DuplicateFilter.KeyOf(1, id, 0, k, score), item, () =>
+        {
+            int rank = _board.RankOf(id);
+            return Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"Done:{item.Stored.Score}:{rank}"));
+        });
+    }
+
+    public async Task<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp)
+    {
+        if (!Fields(form, out var error, out var f, "table", "facebookID", "avatar", "name", "score", "k", "level")) return error;
+        if (f["table"] != "hightscorelevel") return Reject("table", 400);
+        string id = f["facebookID"];
+        if (!FieldRules.IsValidId(id)) return Reject("id", 400);
+        if (!_postsPerId.TryTake(id)) return Reject("rate-limit", 429);
+
+        long now = _settings.Clock.GetUtcNow().UtcTicks;
+        var ipHash = HashIp(clientIp);
+        int? level = ScoreDecoder.TryCanonicalInt(f["level"], 9, out long lv) && lv >= 1 && lv <= _o.MaxLevel ? (int)lv : null;
+        if (level == null) return RejectAudited("level", AuditEndpoint.LevelPost, id, null, null, TryK(f["k"]), ipHash, null, now);
+        if (!ScoreDecoder.TryDecode(f["score"], f["k"], _settings.Separator, now, _o.FreshnessWindow.Ticks, out int score, out long k, out string reason))
+            return RejectAudited(reason, AuditEndpoint.LevelPost, id, level, null, TryK(f["k"]), ipHash, null, now);
+        Metrics.RecordSkew((now - k) / (double)TimeSpan.TicksPerSecond);
+
+        string name = FieldRules.CleanName(f["name"]);
+        string avatar = f["avatar"];
+        if (!FieldRules.IsValidAvatar(avatar, _settings.AvatarPrefix)) return RejectAudited("avatar", AuditEndpoint.LevelPost, id, level, score, k, ipHash, null, now);
+        if (score > _o.MaxLevelScore) return RejectAudited("score-limit", AuditEndpoint.LevelPost, id, level, score, k, ipHash, null, now);
+
+        var item = new LevelWrite(new LevelPostData(level.Value, id, name, avatar, score, k))
+        {
+            Audit = new AuditEntry(now, AuditEndpoint.LevelPost, id, level, score, k, "accepted", ipHash, null),
+        };
+        return await SubmitOnceAsync(DuplicateFilter.KeyOf(2, id, level.Value, k, score), item,
+            () => Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"Done:{item.Best}")));
+    }
+
+    /// <summary>
+    /// Sends a write to the writer unless the very same post is already known, in which case the
+    /// first one's answer is given again and nothing is applied twice.
+    /// </summary>
+    private async Task<Answer> SubmitOnceAsync(UInt128 key, WriteItem item, Func<Answer> done)
+    {
+        var answer = new TaskCompletionSource<Answer>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var earlier = _duplicates.SeenOrAdd(key, answer.Task);
+        if (earlier != null)
+        {
+            Metrics.CountDuplicate();
+            return await earlier;
+        }
+        Answer result;
+        try
+        {
+            if (!_writer.TryEnqueue(item)) result = Answer.Unavailable;
+            else
+            {
+                await item.Completion.Task;
+                Metrics.CountAccepted();
+                result = done();
+            }
+        }
+        catch (DbException)
+        {
+            result = Answer.Unavailable;
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "A post failed");
+            result = Answer.Internal;
+        }
+        if (result.Status != 200) _duplicates.Forget(key);
+        answer.SetResult(result);
+        return result;
+    }
+
+    private bool IsImplausibleGain(string id, int score, long now)
+    {
+        if (_o.MaxGainPerHour <= 0 || !_board.TryGet(id, out var stored) || score <= stored.Score) return false;
+        double hours = Math.Max(1.0, (now - stored.ScoreAt) / (double)TimeSpan.TicksPerHour);
+        return score - (double)stored.Score > _o.MaxGainPerHour * hours;
+    }
+
+    // ================================================================ queries
+
+    public async Task<Answer> WorldAsync(IFormCollection form, CancellationToken ct)
+    {
+        if (!Fields(form, out var error, out var f, "table", "limit")) return error;
+        if (f["table"] != "user") return Reject("table", 400);
+        if (!TryLimit(f["limit"], out int limit)) return Reject("limit", 400);
+        var top = await WorldTopAsync(ct);
+        if (top.Ends.Length == 0) return Answer.Null;
+        int rows = Math.Min(limit, top.Ends.Length);
+        return new Answer(200, "", top.Bytes.AsMemory(0, top.Ends[rows - 1]));
+    }
+
+    public async Task<Answer> FriendsAsync(IFormCollection form, CancellationToken ct)
+    {
+        if (!Fields(form, out var error, out var f, "table", "limit", "fb_list")) return error;
+        if (f["table"] != "user") return Reject("table", 400);
+        if (!TryLimit(f["limit"], out int limit)) return Reject("limit", 400);
+
+        // The client repeats every id on every call and adds empty entries: dedupe and bound.
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in f["fb_list"].Split(','))
+        {
+            if (ids.Count >= _o.MaxFriendIds) break;
+            if (FieldRules.IsValidId(part)) ids.Add(part);
+        }
+        var keys = _board.BestOf(ids, limit);
+        if (keys.Count == 0) return Answer.Null;
+        string text = await RenderRowsAsync(keys, ct);
+        return text.Length == 0 ? Answer.Null : Answer.Ok(text);
+    }
+
+    public async Task<Answer> MyRankAsync(IFormCollection form, CancellationToken ct)
+    {
+        if (!Fields(form, out var error, out var f, "table", "facebookID")) return error;
+        if (f["table"] != "user") return Reject("table", 400);
+        string id = f["facebookID"];
+        if (!FieldRules.IsValidId(id) || !_board.TryGet(id, out var key)) return Answer.Null;
+        var row = await _store.GetPlayerAsync(id, ct);
+        int rank = _board.RankOf(id);
+        if (row == null || row.Hidden || rank == 0) return Answer.Null;
+        return Answer.Ok(string.Create(CultureInfo.InvariantCulture,
+            $"{rank};{FieldRules.RowName(row.Name)};{FieldRules.RowAvatar(row.Avatar)};{key.Score}"));
+    }
+
+    public async Task<Answer> LoadDataAsync(IFormCollection form, CancellationToken ct)
+    {
+        if (!Fields(form, out var error, out var f, "table", "facebookID")) return error;
+        if (f["table"] != "user") return Reject("table", 400);
+        string id = f["facebookID"];
+        if (!FieldRules.IsValidId(id)) return Answer.Null;
+        var row = await _store.GetPlayerAsync(id, ct);
+        // Never the bare name: a player may well be called "null".
+        return row == null ? Answer.Null : Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"1;{row.Score}"));
+    }
+
+    public async Task<Answer> LevelTopAsync(IFormCollection form, CancellationToken ct)
+    {
+        if (!Fields(form, out var error, out var f, "table", "level")) return error;
+        if (f["table"] != "hightscorelevel") return Reject("table", 400);
+        if (!ScoreDecoder.TryCanonicalInt(f["level"], 9, out long lv)) return Reject("level", 400);
+        if (lv < 1 || lv > _o.MaxLevel) return Answer.Ok("[]");
+        int level = (int)lv;
+        bool cacheable = _store.Dialect == SqlDialect.Sqlite; // one instance sees every write
+        if (cacheable)
+        {
+            lock (_levelGate)
+                if (_levelCache.TryGetValue(level, out var cached)) return Answer.Ok(cached);
+        }
+        var rows = await _store.GetLevelTopAsync(level, _o.LevelTopCount, ct);
+        var list = rows.Select(r => new LevelTopEntry(r.Name, r.Score.ToString(CultureInfo.InvariantCulture), r.Avatar, r.PlayerId)).ToList();
+        string json = JsonSerializer.Serialize(list, LevelTopJson.Default.ListLevelTopEntry);
+        if (cacheable)
+        {
+            lock (_levelGate) _levelCache[level] = json;
+        }
+        return Answer.Ok(json);
+    }
+
+    // ================================================================ moderation
+
+    public Task<bool> HideAsync(string id) => AdminAsync(id, AdminAction.Hide);
+    public Task<bool> UnhideAsync(string id) => AdminAsync(id, AdminAction.Unhide);
+    public Task<bool> DeleteAsync(string id) => AdminAsync(id, AdminAction.Delete);
+
+    private async Task<bool> AdminAsync(string id, AdminAction action)
+    {
+        var item = new AdminWrite(id, action);
+        if (!_writer.TryEnqueue(item)) throw new InvalidOperationException("The score service is stopping.");
+        await item.Completion.Task;
+        return item.Found;
+    }
+
+    /// <summary>Admin check: index size and a sample of ranks against SQL COUNT. Returns the mismatches.</summary>
+    public async Task<List<string>> CheckBoardAsync(int sample)
+    {
+        var problems = new List<string>();
+        long sqlCount = await _store.ScalarAsync("SELECT COUNT(*) FROM players WHERE hidden = 0");
+        if (sqlCount != _board.Count) problems.Add($"index holds {_board.Count} players, the database {sqlCount}");
+        var rng = new System.Random(1);
+        int n = _board.Count;
+        for (int i = 0; i < Math.Min(sample, n); i++)
+        {
+            var key = _board.Range(rng.Next(n), 1)[0];
+            long sqlRank = await _store.SqlRankAsync(key.PlayerId);
+            int rank = _board.RankOf(key.PlayerId);
+            if (sqlRank != rank) problems.Add($"{key.PlayerId}: index rank {rank}, SQL rank {sqlRank}");
+        }
+        return problems;
+    }
+
+    // ================================================================ board upkeep
+
+    private void OnCommitted(IReadOnlyList<WriteItem> batch)
+    {
+        bool touchesTop = false;
+        HashSet<int>? levels = null;
+        foreach (var item in batch)
+        {
+            switch (item)
+            {
+                case ScoreWrite s:
+                    touchesTop |= Apply(s.Stored);
+                    break;
+                case LevelWrite l:
+                    (levels ??= new()).Add(l.Post.Level);
+                    break;
+                case AdminWrite a:
+                    if (a.Stored is { } stored) Apply(stored);
+                    else if (a.Action == AdminAction.Delete) _board.Remove(a.PlayerId);
+                    touchesTop = true;
+                    lock (_levelGate) _levelCache.Clear();
+                    break;
+            }
+        }
+        if (touchesTop) InvalidateTop();
+        if (levels != null)
+            lock (_levelGate)
+                foreach (var level in levels) _levelCache.Remove(level);
+    }
+
+    /// <summary>Puts a stored state on the board; true when the world top 100 may have changed.</summary>
+    private bool Apply(StoredPlayer p)
+    {
+        int before = _board.RankOf(p.PlayerId);
+        if (p.Hidden) _board.Remove(p.PlayerId);
+        else _board.Set(new RankKey(p.Score, p.ScoreAt, p.PlayerId));
+        int after = _board.RankOf(p.PlayerId);
+        // A profile change of a top player shows too, so any write to a top player counts.
+        return (before is > 0 and <= WorldTopSize) || (after is > 0 and <= WorldTopSize);
+    }
+
+    private void InvalidateTop()
+    {
+        Interlocked.Increment(ref _topVersion);
+        _top = null;
+    }
+
+    private async Task<WorldTop> WorldTopAsync(CancellationToken ct)
+    {
+        var top = _top;
+        if (top != null) return top;
+        // One rebuild at a time; those who waited use the fresh one.
+        await _topBuild.WaitAsync(ct);
+        try
+        {
+            top = _top;
+            if (top != null) return top;
+            long version = Interlocked.Read(ref _topVersion);
+            var keys = _board.Range(0, WorldTopSize);
+            var rows = await _store.GetPlayersAsync(keys.Select(k => k.PlayerId).ToList(), ct);
+            var sb = new StringBuilder(keys.Count * 96);
+            var ends = new List<int>(keys.Count);
+            var bytes = new List<byte>();
+            foreach (var key in keys)
+            {
+                if (!rows.TryGetValue(key.PlayerId, out var row) || row.Hidden) continue;
+                sb.Clear();
+                AppendRow(sb, row, key);
+                bytes.AddRange(Encoding.UTF8.GetBytes(sb.ToString()));
+                ends.Add(bytes.Count);
+            }
+            top = new WorldTop(bytes.ToArray(), ends.ToArray());
+            if (Interlocked.Read(ref _topVersion) == version) _top = top;
+            return top;
+        }
+        finally { _topBuild.Release(); }
+    }
+
+    private async Task<string> RenderRowsAsync(List<RankKey> keys, CancellationToken ct)
+    {
+        var rows = await _store.GetPlayersAsync(keys.Select(k => k.PlayerId).ToList(), ct);
+        var sb = new StringBuilder(keys.Count * 96);
+        foreach (var key in keys)
+            if (rows.TryGetValue(key.PlayerId, out var row) && !row.Hidden) AppendRow(sb, row, key);
+        return sb.ToString();
+    }
+
+    private static void AppendRow(StringBuilder sb, PlayerRow row, RankKey key) =>
+        sb.Append(FieldRules.RowName(row.Name)).Append(';')
+          .Append(FieldRules.RowAvatar(row.Avatar)).Append(';')
+          .Append(key.Score.ToString(CultureInfo.InvariantCulture)).Append(';')
+          .Append(row.PlayerId).Append('\n');
+
+    /// <summary>PostgreSQL with several instances: read the changes every instance made and apply them.</summary>
+    private async Task FollowChangesAsync()
+    {
+        var ct = _stop.Token;
+        var lastReconcile = _settings.Clock.GetTimestamp();
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(_o.ChangeFeedInterval, _settings.Clock, ct);
+                if (_settings.Clock.GetElapsedTime(lastReconcile) >= _o.ReconcileInterval)
+                {
+                    var (keys, seq) = await _store.LoadBoardAsync(ct);
+                    _board.Load(keys);
+                    _feedSeq = Math.Max(_feedSeq, seq);
+                    InvalidateTop();
+                    lock (_levelGate) _levelCache.Clear();
+                    lastReconcile = _settings.Clock.GetTimestamp();
+                    continue;
+                }
+                // Sequence numbers become visible in commit order, not number order: look back by the overlap.
+                var changes = await _store.ChangesAfterAsync(Math.Max(0, _feedSeq - _o.ChangeFeedOverlap), FeedBatch, ct);
+                bool touchesTop = false;
+                foreach (var (player, seq) in changes)
+                {
+                    touchesTop |= Apply(player);
+                    if (seq > _feedSeq) _feedSeq = seq;
+                }
+                if (touchesTop) InvalidateTop();
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) { _log.LogWarning("Reading the change feed failed: {Message}", e.Message); }
+        }
+    }
+
+    /// <summary>Purges expired audit rows in small batches, away from the write path.</summary>
+    private async Task MaintainAsync()
+    {
+        var ct = _stop.Token;
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromMinutes(1), _settings.Clock, ct);
+                long now = _settings.Clock.GetUtcNow().UtcTicks;
+                long acceptedBefore = now - TimeSpan.FromDays(_o.AuditRetentionDays).Ticks;
+                long flaggedBefore = now - TimeSpan.FromDays(_o.FlaggedAuditRetentionDays).Ticks;
+                await using var c = await _store.OpenConnectionAsync(ct);
+                for (int i = 0; i < 20; i++)
+                    if (await _store.PurgeAuditAsync(c, acceptedBefore, flaggedBefore, 1000, ct) < 1000) break;
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) { _log.LogWarning("Purging the post audit failed: {Message}", e.Message); }
+        }
+    }
+
+    // ================================================================ helpers
+
+    /// <summary>Each named field present exactly once; a missing or repeated one is a 400.</summary>
+    private static bool Fields(IFormCollection form, out Answer error, out Dictionary<string, string> fields, params string[] names)
+    {
+        fields = new Dictionary<string, string>(names.Length, StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (!form.TryGetValue(name, out var values) || values.Count == 0) { error = Answer.Error(400, "missing-" + name); return false; }
+            if (values.Count > 1) { error = Answer.Error(400, "repeated-" + name); return false; }
+            fields[name] = values[0] ?? "";
+        }
+        error = default;
+        return true;
+    }
+
+    /// <summary>An integer limit, clamped to 1..100; not an integer: false.</summary>
+    private static bool TryLimit(string text, out int limit)
+    {
+        limit = 0;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        {
+            // A huge number is still a number: clamp it.
+            string digits = text.StartsWith('-') ? text[1..] : text;
+            if (digits.Length == 0 || !digits.All(ch => ch is >= '0' and <= '9')) return false;
+            value = text.StartsWith('-') ? long.MinValue : long.MaxValue;
+        }
+        limit = (int)Math.Clamp(value, 1, WorldTopSize);
+        return true;
+    }
+
+    private Answer Reject(string reason, int status)
+    {
+        Metrics.CountRejected(reason);
+        return Answer.Error(status, reason);
+    }
+
+    private Answer RejectAudited(string reason, AuditEndpoint endpoint, string id, int? level, long? score, long? k, byte[]? ipHash, string? device, long now)
+    {
+        // Kept in full for moderation; written with the next group commit, nobody waits for it.
+        _writer.TryEnqueue(new AuditWrite { Audit = new AuditEntry(now, endpoint, id, level, score, k, reason, ipHash, device) });
+        return Reject(reason, 400);
+    }
+
+    private static long? TryK(string text) => long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : null;
+
+    private static string SafeDevice(string device) => device.Length > FieldRules.MaxDeviceLength ? device[..FieldRules.MaxDeviceLength] : device;
+
+    private byte[]? HashIp(string? ip)
+    {
+        if (string.IsNullOrEmpty(ip)) return null;
+        var salt = _store.AuditSalt;
+        var input = new byte[salt.Length + Encoding.UTF8.GetByteCount(ip)];
+        salt.CopyTo(input, 0);
+        Encoding.UTF8.GetBytes(ip, input.AsSpan(salt.Length));
+        return SHA256.HashData(input)[..16];
+    }
+
+    private sealed record WorldTop(byte[] Bytes, int[] Ends);
+}

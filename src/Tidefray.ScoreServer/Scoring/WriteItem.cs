@@ -1,0 +1,42 @@
+using Tidefray.ScoreServer.Storage;
+
+namespace Tidefray.ScoreServer.Scoring;
+
+/// <summary>One unit of work for the single writer; completed only after its transaction committed.</summary>
+internal abstract class WriteItem
+{
+    public readonly TaskCompletionSource Completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Audit row written in the same transaction.</summary>
+    public AuditEntry? Audit { get; init; }
+}
+
+internal sealed class ScoreWrite(ScorePostData post) : WriteItem
+{
+    public ScorePostData Post { get; } = post;
+    public StoredPlayer Stored { get; set; }
+}
+
+internal sealed class LevelWrite(LevelPostData post) : WriteItem
+{
+    public LevelPostData Post { get; } = post;
+    public int Best { get; set; }
+}
+
+/// <summary>A rejected post's audit row; nobody waits for it.</summary>
+internal sealed class AuditWrite : WriteItem;
+
+internal enum AdminAction
+{
+    Hide,
+    Unhide,
+    Delete,
+}
+
+internal sealed class AdminWrite(string playerId, AdminAction action) : WriteItem
+{
+    public string PlayerId { get; } = playerId;
+    public AdminAction Action { get; } = action;
+    public StoredPlayer? Stored { get; set; }
+    public bool Found { get; set; }
+}

@@ -1,0 +1,7 @@
+namespace Tidefray.ScoreServer.Storage;
+
+internal enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}
