@@ -36,6 +36,7 @@ public static class ScoreServerHost
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         builder.Logging.ClearProviders();
         if (logging != null) logging(builder.Logging);
         return await StartCoreAsync(builder, options, clock, ct);

@@ -421,27 +421,39 @@ internal sealed class ScoreService : IAsyncDisposable
                 await Task.Delay(_o.ChangeFeedInterval, _settings.Clock, ct);
                 if (_settings.Clock.GetElapsedTime(lastReconcile) >= _o.ReconcileInterval)
                 {
-                    var (keys, seq) = await _store.LoadBoardAsync(ct);
-                    _board.Load(keys);
-                    _feedSeq = Math.Max(_feedSeq, seq);
-                    InvalidateTop();
-                    lock (_levelGate) _levelCache.Clear();
+                    await ReconcileAsync(ct);
                     lastReconcile = _settings.Clock.GetTimestamp();
-                    continue;
                 }
-                // Sequence numbers become visible in commit order, not number order: look back by the overlap.
-                var changes = await _store.ChangesAfterAsync(Math.Max(0, _feedSeq - _o.ChangeFeedOverlap), FeedBatch, ct);
-                bool touchesTop = false;
-                foreach (var (player, seq) in changes)
-                {
-                    touchesTop |= Apply(player);
-                    if (seq > _feedSeq) _feedSeq = seq;
-                }
-                if (touchesTop) InvalidateTop();
+                else await PollChangesAsync(ct);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (Exception e) { _log.LogWarning("Reading the change feed failed: {Message}", e.Message); }
         }
+    }
+
+    /// <summary>One round of the change feed.</summary>
+    internal async Task PollChangesAsync(CancellationToken ct = default)
+    {
+        // Sequence numbers become visible in commit order, not number order: look back by the overlap,
+        // and apply idempotently (each row read is the player's whole current state).
+        var changes = await _store.ChangesAfterAsync(Math.Max(0, _feedSeq - _o.ChangeFeedOverlap), FeedBatch, ct);
+        bool touchesTop = false;
+        foreach (var (player, seq) in changes)
+        {
+            touchesTop |= Apply(player);
+            if (seq > _feedSeq) _feedSeq = seq;
+        }
+        if (touchesTop) InvalidateTop();
+    }
+
+    /// <summary>Reads the whole board again; this is also how deletions made elsewhere arrive.</summary>
+    internal async Task ReconcileAsync(CancellationToken ct = default)
+    {
+        var (keys, seq) = await _store.LoadBoardAsync(ct);
+        _board.Load(keys);
+        _feedSeq = Math.Max(_feedSeq, seq);
+        InvalidateTop();
+        lock (_levelGate) _levelCache.Clear();
     }
 
     /// <summary>Purges expired audit rows in small batches, away from the write path.</summary>

@@ -1,0 +1,60 @@
+using Tidefray.ScoreServer.Ranking;
+
+namespace Tidefray.ScoreServer.Tests;
+
+public class RankIndexTests
+{
+    [Theory]
+    [InlineData(1, 3000)]
+    [InlineData(2, 20000)]
+    public void Random_workload_agrees_with_a_sorted_list(int seed, int steps)
+    {
+        var rng = new Random(seed);
+        var index = new RankIndex();
+        var oracle = new Dictionary<string, RankKey>();
+        for (int step = 0; step < steps; step++)
+        {
+            string id = "p" + rng.Next(2500);
+            if (rng.Next(10) == 0)
+            {
+                Assert.Equal(oracle.Remove(id), index.Remove(id));
+                continue;
+            }
+            // Few distinct scores and times: many ties decided by the later parts of the key.
+            var key = new RankKey(rng.Next(20), rng.Next(3), id);
+            bool changed = !oracle.TryGetValue(id, out var old) || old != key;
+            oracle[id] = key;
+            Assert.Equal(changed, index.Set(key));
+        }
+
+        var sorted = oracle.Values.OrderBy(k => k).ToList();
+        Assert.Equal(sorted.Count, index.Count);
+        Assert.Equal(sorted, index.Range(0, sorted.Count));
+        for (int i = 0; i < sorted.Count; i += 7)
+            Assert.Equal(i + 1, index.RankOf(sorted[i].PlayerId));
+        Assert.Equal(sorted.Skip(100).Take(50), index.Range(100, 50));
+        Assert.Equal(0, index.RankOf("nobody"));
+    }
+
+    [Fact]
+    public void Ids_that_differ_only_in_case_are_ordered_ordinally()
+    {
+        var index = new RankIndex();
+        index.Load([new RankKey(5, 1, "a"), new RankKey(5, 1, "B"), new RankKey(5, 1, "b"), new RankKey(5, 1, "A")]);
+        Assert.Equal(["A", "B", "a", "b"], index.Range(0, 10).Select(k => k.PlayerId));
+    }
+
+    [Fact]
+    public void Load_of_many_keys_splits_into_chunks_and_keeps_ranks()
+    {
+        var keys = Enumerable.Range(0, 10 * RankIndex.ChunkSize + 17).Select(i => new RankKey(1_000_000 - i, 0, "id" + i)).ToList();
+        var index = new RankIndex();
+        index.Load(keys);
+        Assert.Equal(5000 + 1, index.RankOf("id5000"));
+        index.Set(new RankKey(2_000_000, 0, "id5000"));
+        Assert.Equal(1, index.RankOf("id5000"));
+        Assert.Equal(5000 + 1, index.RankOf("id4999"));
+        Assert.Equal(5001 + 1, index.RankOf("id5001"));
+        Assert.Equal(keys.Count, index.RankOf("id" + (keys.Count - 1)));
+    }
+}
