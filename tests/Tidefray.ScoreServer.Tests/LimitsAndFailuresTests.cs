@@ -1,0 +1,106 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+
+namespace Tidefray.ScoreServer.Tests;
+
+/// <summary>Rate limits, a database that does not answer, and shutting down with posts in the queue.</summary>
+public class LimitsAndFailuresTests
+{
+    [Fact]
+    public async Task Posts_per_id_are_limited_per_minute_and_the_next_minute_lets_them_through()
+    {
+        await using var t = await TestServer.StartAsync("sqlite", o => o.PostsPerIdPerMinute = 3);
+        for (int i = 1; i <= 3; i++) await t.PostScoreAsync("p1", i, k: t.Clock.Ticks + i);
+        var (status, body) = await t.PostAsync("PostData.php", Wire.ScorePost("p1", 99, t.Clock.Ticks + 9));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("Error:rate-limit", body);
+        Assert.Equal("1;3", await t.LoadDataAsync("p1"));
+        await t.PostScoreAsync("p2", 5);              // another id is not affected
+        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal("Done:99:1", await t.PostScoreAsync("p1", 99));
+    }
+
+    [Fact]
+    public async Task Requests_per_address_are_limited()
+    {
+        await using var t = await TestServer.StartAsync("sqlite", o => o.RequestsPerIpPerMinute = 5);
+        for (int i = 0; i < 5; i++) await t.WorldAsync();
+        var (status, body) = await t.PostAsync("GetDataWorld.php", ("table", "user"), ("limit", "10"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("Error:rate-limit", body);
+        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        await t.WorldAsync();
+    }
+
+    [Fact]
+    public async Task A_locked_database_gives_503_then_the_writer_resumes()
+    {
+        await using var t = await TestServer.StartAsync("sqlite");
+        await t.PostScoreAsync("p1", 10);
+        string file = t.Database.Setting["sqlite:".Length..];
+        await using (var locker = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            await locker.OpenAsync();
+            using (var cmd = locker.CreateCommand())
+            {
+                cmd.CommandText = "BEGIN EXCLUSIVE";
+                await cmd.ExecuteNonQueryAsync();
+            }
+            var (status, body) = await t.PostAsync("PostData.php", Wire.ScorePost("p1", 20, t.Clock.Ticks + 1));
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+            Assert.Equal("Error:unavailable", body);
+            Assert.Equal(10, t.Server.Service.Board.Range(0, 1)[0].Score); // the board did not move
+        }
+        // The same post again, once the lock is gone: not a duplicate, since it was never committed.
+        Assert.Equal("Done:20:1", await t.OkAsync("PostData.php", Wire.ScorePost("p1", 20, t.Clock.Ticks + 1)));
+    }
+
+    [Fact]
+    public async Task A_broken_database_gives_503_on_reads_and_posts_and_never_500()
+    {
+        await using var t = await TestServer.StartAsync("sqlite");
+        await t.PostScoreAsync("p1", 10);
+        string file = t.Database.Setting["sqlite:".Length..];
+        await using (var vandal = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            await vandal.OpenAsync();
+            using var cmd = vandal.CreateCommand();
+            cmd.CommandText = "DROP TABLE players";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var (status, body) = await t.PostAsync("GetMyRank.php", ("table", "user"), ("facebookID", "p1"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.Equal("Error:unavailable", body);
+        var (postStatus, postBody) = await t.PostAsync("PostData.php", Wire.ScorePost("p1", 20, t.Clock.Ticks + 1));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, postStatus);
+        Assert.Equal("Error:unavailable", postBody);
+        Assert.Equal(10, t.Server.Service.Board.Range(0, 1)[0].Score);
+    }
+
+    [Fact]
+    public async Task Stopping_with_posts_queued_loses_no_acknowledged_post()
+    {
+        var db = new TestDatabase("sqlite");
+        try
+        {
+            var clock = new ManualClock();
+            var t = await TestServer.StartAsync(db, null, clock, ownsDatabase: false);
+            var posts = Enumerable.Range(0, 300).Select(async i =>
+            {
+                try { return (i, (await t.PostAsync("PostData.php", Wire.ScorePost("q" + i, i, clock.Ticks))).Body); }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return (i, ""); }
+            }).ToList();
+            var stop = t.DisposeAsync().AsTask();
+            var answers = await Task.WhenAll(posts);
+            await stop;
+
+            await using var again = await TestServer.StartAsync(db, null, clock, ownsDatabase: false);
+            foreach (var (i, body) in answers)
+            {
+                if (body.StartsWith("Done")) Assert.Equal($"1;{i}", await again.LoadDataAsync("q" + i));
+            }
+            Assert.Empty(await again.Server.CheckBoardAsync());
+        }
+        finally { db.Dispose(); }
+    }
+}

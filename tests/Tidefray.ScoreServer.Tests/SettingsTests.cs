@@ -1,0 +1,68 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Tidefray.ScoreServer.Tests;
+
+public class SettingsTests
+{
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("", "missing")]
+    [InlineData("~|", "2 characters")]
+    [InlineData("~||~", "4 characters")]
+    [InlineData("~1~", "not allowed")]
+    [InlineData("~-~", "not allowed")]
+    [InlineData("~ ~", "not allowed")]
+    [InlineData("~é~", "not allowed")]
+    public async Task A_bad_separator_stops_the_start_with_a_clear_message(string? separator, string says)
+    {
+        using var db = new TestDatabase("sqlite");
+        var options = TestServer.DefaultOptions(db);
+        options.Separator = separator;
+        var e = await Assert.ThrowsAsync<ScoreServerConfigurationException>(() => ScoreServerHost.StartAsync(options));
+        Assert.Contains("ScoreService:Separator", e.Message);
+        Assert.Contains(says, e.Message);
+        if (!string.IsNullOrEmpty(separator)) Assert.DoesNotContain(separator, e.Message); // kept out of logs
+        Assert.False(File.Exists(db.Setting["sqlite:".Length..]));                          // nothing was opened
+    }
+
+    [Theory]
+    [InlineData("mysql:server=x")]
+    [InlineData("scores.db")]
+    [InlineData("sqlite:")]
+    public async Task A_bad_database_setting_is_refused(string database)
+    {
+        using var db = new TestDatabase("sqlite");
+        var options = TestServer.DefaultOptions(db);
+        options.Database = database;
+        var e = await Assert.ThrowsAsync<ScoreServerConfigurationException>(() => ScoreServerHost.StartAsync(options));
+        Assert.Contains("sqlite:PATH", e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_names_every_setting_and_a_valid_separator()
+    {
+        var configuration = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+            .AddCommandLine(["--database", "sqlite:x.db", "--urls", "http://127.0.0.1:5999"])
+            .Build();
+        var options = ScoreServerHost.LoadOptions(configuration);
+        Assert.Equal(3, options.Separator!.Length);
+        Assert.Equal(TimeSpan.FromHours(24), options.FreshnessWindow);
+        Assert.Equal("{base}social/", options.AvatarPrefix);
+        var section = configuration.GetSection(ScoreServerOptions.SectionName);
+        foreach (var property in typeof(ScoreServerOptions).GetProperties())
+            Assert.True(section[property.Name] != null, $"appsettings.json lacks ScoreService:{property.Name}");
+    }
+
+    [Fact]
+    public async Task The_embedded_start_binds_loopback_on_a_free_port()
+    {
+        using var db = new TestDatabase("sqlite");
+        var options = TestServer.DefaultOptions(db);
+        await using var a = await ScoreServerHost.StartAsync(options);
+        await using var b = await ScoreServerHost.StartAsync(TestServer.DefaultOptions(new TestDatabase("sqlite")));
+        Assert.StartsWith("http://127.0.0.1:", a.BaseUrl);
+        Assert.EndsWith("/", a.BaseUrl);
+        Assert.NotEqual(a.BaseUrl, b.BaseUrl);
+    }
+}
