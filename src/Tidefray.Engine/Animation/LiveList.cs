@@ -39,6 +39,14 @@ internal sealed class LiveList<T> where T : class
     /// <summary>The member in slot <paramref name="i"/>, or null for a hole.</summary>
     public T? this[int i] => _items[i];
 
+    /// <summary>Empties slot <paramref name="i"/> during a walk (the walker knows the slot, so no search).</summary>
+    public void Vacate(int i)
+    {
+        if (_items[i] is null) return;
+        _items[i] = null;
+        _holes++;
+    }
+
     public void EndWalk()
     {
         if (--_walking > 0 || _holes == 0) return;
