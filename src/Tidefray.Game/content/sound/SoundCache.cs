@@ -1,0 +1,113 @@
+using Tidefray.Engine;
+
+namespace Tidefray.Game.Content.Sound;
+
+/// <summary>
+/// The rendered clips kept in the cache folder as 16-bit PCM, so later start-ups read them instead of
+/// synthesising. The file is keyed by the build of the code that made it: any change to the recipes
+/// makes a new key and the old file is simply re-made. A damaged file is ignored (and replaced).
+/// </summary>
+internal static class SoundCache
+{
+    private const string Magic = "TIDEFRAY-SOUND";
+    private const int FormatVersion = 2;
+
+    public static string BuildKey() =>
+        typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId.ToString("N") + "-" +
+        typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId.ToString("N") +
+        (BitConverter.IsLittleEndian ? "-le" : "-be");
+
+    /// <summary>Reads every clip of a cache file, or returns null when there is none usable (missing, damaged, older build).</summary>
+    public static Dictionary<string, AudioClip>? TryRead(string folder, string fileName, string key)
+    {
+        string path = Path.Combine(folder, fileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var reader = new BinaryReader(stream);
+            if (reader.ReadString() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadString() != key) return null;
+            int count = reader.ReadInt32();
+            if (count is < 0 or > 10000) throw new InvalidDataException("bad clip count");
+            var clips = new Dictionary<string, AudioClip>(count);
+            byte[] bytes = Array.Empty<byte>();
+            for (int c = 0; c < count; c++)
+            {
+                string name = reader.ReadString();
+                int rate = reader.ReadInt32();
+                int channels = reader.ReadInt32();
+                int samples = reader.ReadInt32();
+                bool wide = reader.ReadBoolean();
+                if (rate <= 0 || channels is < 1 or > 2 || samples < 0 || samples > stream.Length) throw new InvalidDataException("bad clip header");
+                var data = new float[samples];
+                if (wide)
+                {
+                    reader.BaseStream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(data.AsSpan()));
+                }
+                else
+                {
+                    if (bytes.Length < samples * 2) bytes = new byte[samples * 2];
+                    reader.BaseStream.ReadExactly(bytes, 0, samples * 2);
+                    var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, samples * 2));
+                    for (int i = 0; i < samples; i++) data[i] = pcm[i] * (1f / 32767f);
+                }
+                clips[name] = new AudioClip(name, data, rate, channels);
+            }
+            return clips;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Write($"Sound cache {path} is unreadable ({e.Message}); making the sounds again.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the clips atomically (temporary file, then rename). <paramref name="wide"/> keeps 32-bit
+    /// floats (read back with no conversion, for what start-up waits on); otherwise 16-bit PCM (half
+    /// the size, for music read in the background). Failures are logged, never thrown: the cache is only a speed-up.
+    /// </summary>
+    public static void Write(string folder, string fileName, string key, IReadOnlyCollection<AudioClip> clips, bool wide)
+    {
+        string path = Path.Combine(folder, fileName);
+        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var writer = new BinaryWriter(stream))
+            {
+                writer.Write(Magic);
+                writer.Write(FormatVersion);
+                writer.Write(key);
+                writer.Write(clips.Count);
+                byte[] bytes = Array.Empty<byte>();
+                foreach (var clip in clips)
+                {
+                    writer.Write(clip.Name);
+                    writer.Write(clip.SampleRate);
+                    writer.Write(clip.Channels);
+                    writer.Write(clip.Samples.Length);
+                    writer.Write(wide);
+                    if (wide)
+                    {
+                        writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+                        continue;
+                    }
+                    if (bytes.Length < clip.Samples.Length * 2) bytes = new byte[clip.Samples.Length * 2];
+                    var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, clip.Samples.Length * 2));
+                    for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)System.Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32767f, 32767f);
+                    writer.Write(bytes, 0, clip.Samples.Length * 2);
+                }
+                writer.Flush();
+                stream.Flush(true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Sound cache {path} could not be written ({e.Message}); sounds will be made again next start.");
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tidefray.Game.Content.Sound;
+
+/// <summary>What a registered clip is for.</summary>
+public enum SoundKind
+{
+    Effect,
+    Music,
+}

@@ -1,0 +1,195 @@
+using Tidefray.Engine;
+using Tidefray.Engine.Audio.Synthesis;
+
+namespace Tidefray.Game.Content.Sound;
+
+/// <summary>
+/// Every sound of the game, by name. Effects are asked for by the holder field they fill
+/// (<c>Clip("pistol", 1)</c>, <c>Clips("coinPickup")</c>); music by track name (<c>Music("run")</c>).
+/// <para>
+/// <see cref="Load"/> makes the effects at once, in parallel (a few tens of milliseconds), and the
+/// music on background tasks: the music clips exist from the start with their full length and fill
+/// in within a fraction of a second (<see cref="MusicReady"/>). With a cache folder the rendered PCM
+/// is stored once and read back on later start-ups. Anything asked for before <see cref="Load"/>
+/// loads without a cache.
+/// </para>
+/// </summary>
+public static class SoundLibrary
+{
+    public const int SampleRate = 44100;
+
+    private static readonly object Gate = new();
+    private static Dictionary<string, AudioClip[]>? _effects;
+    private static Dictionary<string, AudioClip>? _music;
+    private static Task _musicReady = Task.CompletedTask;
+
+    /// <summary>The holder's clip field names in declared order.</summary>
+    public static IReadOnlyList<string> Fields { get; } = EffectRecipes.All.Select(r => r.Field).ToArray();
+
+    /// <summary>The music track names: "menu", "run", "shop".</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = MusicTracks.Names;
+
+    public static bool IsLoaded
+    {
+        get { lock (Gate) return _effects != null; }
+    }
+
+    /// <summary>Completes when every music track has been rendered (at once when they came from the cache).</summary>
+    public static Task MusicReady
+    {
+        get { lock (Gate) return _musicReady; }
+    }
+
+    /// <summary>
+    /// Makes (or reads from <paramref name="cacheFolder"/>) every clip. Calling it again does nothing.
+    /// </summary>
+    public static void Load(string? cacheFolder = null)
+    {
+        lock (Gate)
+        {
+            if (_effects != null) return;
+            string key = SoundCache.BuildKey();
+            var effects = cacheFolder == null ? null : TakeEffects(SoundCache.TryRead(cacheFolder, EffectsFile, key));
+            if (effects == null)
+            {
+                effects = MakeEffects();
+                if (cacheFolder != null)
+                {
+                    var all = effects.Values.SelectMany(c => c).ToArray();
+                    _ = Task.Run(() => SoundCache.Write(cacheFolder, EffectsFile, key, all, wide: true));
+                }
+            }
+            _effects = effects;
+
+            // Music clips exist at once with their final length; their samples are filled in the background.
+            var tracks = MusicTracks.Names.ToDictionary(n => n, MusicTracks.Build);
+            var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, new float[t.Value.LengthFrames * 2], SampleRate, 2));
+            _music = music;
+            var jobs = tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key))).ToArray();
+            _musicReady = Task.WhenAll(jobs).ContinueWith(done =>
+            {
+                if (done.IsFaulted) Log.Write("Music could not be made: " + done.Exception?.GetBaseException().Message);
+            }, TaskScheduler.Default);
+        }
+    }
+
+    private const string EffectsFile = "sound-effects.pcm";
+
+    private static string MusicFile(string name) => "music-" + name + ".pcm";
+
+    private static void FillMusic(string name, Sequencer song, AudioClip clip, string? cacheFolder, string key)
+    {
+        if (cacheFolder != null)
+        {
+            var cached = SoundCache.TryRead(cacheFolder, MusicFile(name), key);
+            if (cached != null && cached.TryGetValue(clip.Name, out var stored) && stored.Samples.Length == clip.Samples.Length && stored.Channels == clip.Channels)
+            {
+                stored.Samples.CopyTo(clip.Samples, 0);
+                return;
+            }
+        }
+        song.RenderInto(clip.Samples);
+        if (cacheFolder != null) SoundCache.Write(cacheFolder, MusicFile(name), key, new[] { clip }, wide: false);
+    }
+
+    /// <summary>Entry <paramref name="index"/> of an effect field (0 for a single-clip field).</summary>
+    public static AudioClip Clip(string field, int index = 0)
+    {
+        var clips = Find(field);
+        if ((uint)index >= (uint)clips.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), $"\"{field}\" has {clips.Length} clip(s); there is no entry {index}.");
+        return clips[index];
+    }
+
+    /// <summary>All entries of an effect field, as a new array (a single-clip field gives one).</summary>
+    public static AudioClip[] Clips(string field) => (AudioClip[])Find(field).Clone();
+
+    public static bool HasField(string field) => EffectRecipes.All.Any(r => r.Field == field);
+
+    /// <summary>A music track by name ("menu", "run", "shop"); a looping stereo clip.</summary>
+    public static AudioClip Music(string name)
+    {
+        EnsureLoaded();
+        lock (Gate)
+        {
+            if (_music!.TryGetValue(name, out var clip)) return clip;
+        }
+        throw new KeyNotFoundException($"No music track \"{name}\"; the tracks are {string.Join(", ", MusicTracks.Names)}.");
+    }
+
+    /// <summary>Every registered clip with its name and length: effects in field order, then music.</summary>
+    public static IReadOnlyList<SoundEntry> Entries()
+    {
+        EnsureLoaded();
+        var list = new List<SoundEntry>();
+        lock (Gate)
+        {
+            foreach (var recipe in EffectRecipes.All)
+            {
+                var clips = _effects![recipe.Field];
+                for (int i = 0; i < clips.Length; i++) list.Add(new SoundEntry(clips[i].Name, SoundKind.Effect, recipe.Field, i, clips[i].Length));
+            }
+            foreach (string name in MusicTracks.Names) list.Add(new SoundEntry(_music![name].Name, SoundKind.Music, name, 0, _music[name].Length));
+        }
+        return list;
+    }
+
+    /// <summary>Forgets every clip so the next use loads again (tests).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            _effects = null;
+            _music = null;
+            _musicReady = Task.CompletedTask;
+        }
+    }
+
+    private static AudioClip[] Find(string field)
+    {
+        EnsureLoaded();
+        lock (Gate)
+        {
+            if (_effects!.TryGetValue(field, out var clips)) return clips;
+        }
+        throw new KeyNotFoundException($"No sound field \"{field}\".");
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (!IsLoaded) Load();
+    }
+
+    private static Dictionary<string, AudioClip[]> MakeEffects()
+    {
+        var jobs = EffectRecipes.All.SelectMany(r => Enumerable.Range(0, r.Count).Select(i => (Recipe: r, Index: i))).ToArray();
+        var made = new AudioClip[jobs.Length];
+        Parallel.For(0, jobs.Length, j =>
+        {
+            var (recipe, index) = jobs[j];
+            made[j] = new AudioClip(EffectRecipes.ClipName(recipe, index), recipe.Make(index), SampleRate, 1);
+        });
+        var effects = new Dictionary<string, AudioClip[]>();
+        int at = 0;
+        foreach (var recipe in EffectRecipes.All)
+        {
+            effects[recipe.Field] = made[at..(at + recipe.Count)];
+            at += recipe.Count;
+        }
+        return effects;
+    }
+
+    private static Dictionary<string, AudioClip[]>? TakeEffects(Dictionary<string, AudioClip>? cached)
+    {
+        if (cached == null) return null;
+        var effects = new Dictionary<string, AudioClip[]>();
+        foreach (var recipe in EffectRecipes.All)
+        {
+            var clips = new AudioClip[recipe.Count];
+            for (int i = 0; i < recipe.Count; i++)
+                if (!cached.TryGetValue(EffectRecipes.ClipName(recipe, i), out clips[i]!)) return null;
+            effects[recipe.Field] = clips;
+        }
+        return effects;
+    }
+}

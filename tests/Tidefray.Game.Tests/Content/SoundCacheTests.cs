@@ -1,0 +1,86 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Sound;
+
+namespace Tidefray.Game.Tests.Content;
+
+[Collection("SoundLibrary")]
+public sealed class SoundCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidefray-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public SoundCacheTests()
+    {
+        Log.AddSink(_log.Add);
+        SoundLibrary.Reset();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log.Add);
+        SoundLibrary.Reset();
+        try { Directory.Delete(_folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private static async Task WaitForCacheFiles(string folder)
+    {
+        await SoundLibrary.MusicReady;
+        // the effects file is written on its own background task: give it a bounded number of turns
+        for (int i = 0; i < 200 && !File.Exists(Path.Combine(folder, "sound-effects.pcm")); i++) await Task.Yield();
+    }
+
+    [Fact]
+    public async Task A_second_start_reads_the_same_sounds_back_from_the_cache()
+    {
+        SoundLibrary.Load(_folder);
+        var pistol = SoundLibrary.Clip("pistol", 0).Samples;
+        await WaitForCacheFiles(_folder);
+        var run = (float[])SoundLibrary.Music("run").Samples.Clone();
+        Assert.True(File.Exists(Path.Combine(_folder, "sound-effects.pcm")));
+        Assert.True(File.Exists(Path.Combine(_folder, "music-run.pcm")));
+
+        SoundLibrary.Reset();
+        SoundLibrary.Load(_folder);
+        Assert.Equal(pistol, SoundLibrary.Clip("pistol", 0).Samples); // effects are kept exactly
+        await SoundLibrary.MusicReady;
+        var again = SoundLibrary.Music("run").Samples;
+        Assert.Equal(run.Length, again.Length);
+        for (int i = 0; i < run.Length; i += 97) Assert.True(MathF.Abs(run[i] - again[i]) <= 1f / 32767f, $"sample {i}: {run[i]} against {again[i]}"); // music as 16-bit PCM
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public async Task A_damaged_cache_is_reported_once_and_made_again()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, "sound-effects.pcm"), new byte[] { 14, (byte)'T', (byte)'I', 1, 2, 3 });
+        File.WriteAllText(Path.Combine(_folder, "music-menu.pcm"), "not a sound");
+
+        SoundLibrary.Load(_folder);
+        Assert.True(Mixing.PeakOf(SoundLibrary.Clip("pistol", 0)) > 0.1f);
+        await WaitForCacheFiles(_folder);
+        Assert.True(Mixing.PeakOf(SoundLibrary.Music("menu")) > 0.1f);
+        Assert.Contains(_log, l => l.Contains("sound-effects.pcm") && l.Contains("unreadable"));
+
+        SoundLibrary.Reset();
+        _log.Clear();
+        SoundLibrary.Load(_folder); // now read back cleanly
+        await SoundLibrary.MusicReady;
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Synthesis_is_repeatable()
+    {
+        SoundLibrary.Load();
+        var first = SoundLibrary.Clip("expolision", 2).Samples;
+        SoundLibrary.Reset();
+        SoundLibrary.Load();
+        Assert.Equal(first, SoundLibrary.Clip("expolision", 2).Samples);
+    }
+
+    private static class Mixing
+    {
+        public static float PeakOf(AudioClip clip) => Tidefray.Engine.Audio.Synthesis.Mixing.Peak(clip.Samples);
+    }
+}
