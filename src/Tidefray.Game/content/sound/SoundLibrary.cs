@@ -160,7 +160,7 @@ public static class SoundLibrary
         if (!IsLoaded) Load();
     }
 
-    private static Dictionary<string, AudioClip[]> MakeEffects()
+    internal static Dictionary<string, AudioClip[]> MakeEffects()
     {
         var jobs = EffectRecipes.All.SelectMany(r => Enumerable.Range(0, r.Count).Select(i => (Recipe: r, Index: i))).ToArray();
         var made = new AudioClip[jobs.Length];
