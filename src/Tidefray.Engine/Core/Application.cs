@@ -41,7 +41,11 @@ public static partial class Application
     {
         IsQuitRequested = false;
         Quitting = null;
+        ResetPlatform();
     }
+
+    /// <summary>Puts the platform services back to their defaults for a fresh host (Application.Platform.cs).</summary>
+    static partial void ResetPlatform();
 }
 
 /// <summary>The window's size in pixels and display settings.</summary>

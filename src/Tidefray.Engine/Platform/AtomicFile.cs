@@ -1,0 +1,42 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// Create-or-replace writes that never leave a half-written file under the real name: the bytes go to a
+/// temporary file beside it, are flushed to the disk, and the temporary file is then renamed over the old
+/// one (a rename within a folder replaces atomically). A crash at any point leaves either the old file or
+/// the new one, plus at worst a stale temporary file that the next write replaces.
+/// </summary>
+internal static class AtomicFile
+{
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = TempPathFor(full);
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    public static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tidefray.Engine;
+
+/// <summary>
+/// The player's and the installation's settings, kept as "settings.json" in the data folder: the score service
+/// and time service addresses, advert ids, the fan page and other-games links, the window and the volumes.
+/// A missing file is created with the defaults; a damaged one is moved aside (time-stamped) and the defaults
+/// are used, with a log line. Empty addresses mean "use the service built into the game".
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>Base address of the score service; empty = the embedded one.</summary>
+    public string ServerUrl { get; set; } = "";
+
+    /// <summary>Address of the time service; empty = the score service's own time endpoint.</summary>
+    public string TimeServiceUrl { get; set; } = "";
+
+    /// <summary>Address of the social network's public graph; empty = the score service's stand-in.</summary>
+    public string SocialGraphUrl { get; set; } = "";
+
+    public string VideoAdvertId { get; set; } = "";
+    public string DisplayAdvertId { get; set; } = "";
+
+    /// <summary>The fan page link; empty opens nothing.</summary>
+    public string FanPageUrl { get; set; } = "";
+
+    /// <summary>The "other games" link; empty opens nothing.</summary>
+    public string OtherGamesUrl { get; set; } = "";
+
+    /// <summary>Web page store links map to on the desktop (see <see cref="Application.StoreWebPage"/>); empty = only logged.</summary>
+    public string StoreWebPage { get; set; } = "";
+
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+
+    /// <summary>0 to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>0 to 1.</summary>
+    public float SoundVolume { get; set; } = 1f;
+
+    /// <summary>The settings file in a data folder.</summary>
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
+
+    /// <summary>Reads the settings (see the class notes for missing and damaged files). Never throws for a bad file.</summary>
+    public static GameSettings Load(string path, IClock? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path))
+        {
+            var fresh = new GameSettings();
+            fresh.Save(path);
+            return fresh;
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Could not read the settings file \"{path}\": {e.Message}. Using the default settings.");
+            return new GameSettings();
+        }
+        try
+        {
+            var loaded = JsonSerializer.Deserialize<GameSettings>(text, Options) ?? throw new JsonException("the file holds null");
+            loaded.Normalise();
+            return loaded;
+        }
+        catch (JsonException e)
+        {
+            string? aside = DamagedFile.MoveAside(path, clock ?? Clock.Source);
+            Log.Write(aside is null
+                ? $"The settings file \"{path}\" is damaged ({e.Message}); using the default settings."
+                : $"The settings file \"{path}\" is damaged ({e.Message}); it was moved to \"{aside}\" and the default settings are used.");
+            var defaults = new GameSettings();
+            if (aside is not null) defaults.Save(path);
+            return defaults;
+        }
+    }
+
+    /// <summary>Writes the settings atomically. False (after a log line) when the file could not be written.</summary>
+    public bool Save(string path)
+    {
+        Normalise();
+        try
+        {
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Could not save the settings to \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Brings out-of-range values back into range (a hand-edited file).</summary>
+    public void Normalise()
+    {
+        ServerUrl ??= "";
+        TimeServiceUrl ??= "";
+        SocialGraphUrl ??= "";
+        VideoAdvertId ??= "";
+        DisplayAdvertId ??= "";
+        FanPageUrl ??= "";
+        OtherGamesUrl ??= "";
+        StoreWebPage ??= "";
+        WindowWidth = Math.Clamp(WindowWidth, 320, 16384);
+        WindowHeight = Math.Clamp(WindowHeight, 200, 16384);
+        MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;
+        SoundVolume = float.IsFinite(SoundVolume) ? Math.Clamp(SoundVolume, 0f, 1f) : 1f;
+    }
+}
