@@ -125,8 +125,11 @@ public static class Json
 
     private static string NumberText(double d)
     {
-        if (double.IsFinite(d) && d == Math.Floor(d) && Math.Abs(d) < 9.2e18)
-            return ((long)d).ToString(CultureInfo.InvariantCulture);
+        if (double.IsFinite(d) && d == Math.Floor(d))
+        {
+            if (Math.Abs(d) < 9.2e18) return ((long)d).ToString(CultureInfo.InvariantCulture);
+            if (Math.Abs(d) < 1e21) return new System.Numerics.BigInteger(d).ToString(CultureInfo.InvariantCulture);
+        }
         return d.ToString("R", CultureInfo.InvariantCulture);
     }
 
@@ -146,7 +149,9 @@ public static class Json
                 return e.GetString();
             case JsonValueKind.Number:
                 if (e.TryGetInt64(out long l)) return l;
-                return e.GetDouble();
+                double d = e.GetDouble();
+                if (!double.IsFinite(d)) throw new FormatException($"the number {e.GetRawText()} is out of range");
+                return d;
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:
