@@ -15,7 +15,16 @@ public static class Device
     /// An id for this installation, made once and kept in the data folder ("device-id.txt"), so the score
     /// service sees the same player across runs. "Null" when there is no data folder or the id cannot be stored.
     /// </summary>
-    public static string UniqueIdentifier => _id ??= LoadOrCreateId(Application.PersistentDataPath);
+    public static string UniqueIdentifier
+    {
+        get
+        {
+            if (_id is not null) return _id;
+            string id = LoadOrCreateId(Application.PersistentDataPath);
+            if (id != NoId) _id = id; // try again later (the data folder may not be set yet)
+            return id;
+        }
+    }
 
     /// <summary>Whether the internet looks reachable; never blocks. Headless runs answer true unless a probe is set.</summary>
     public static bool InternetReachable => (_reachability ?? DefaultReachability).IsReachable;

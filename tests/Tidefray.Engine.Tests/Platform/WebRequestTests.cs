@@ -101,6 +101,45 @@ public class WebRequestTests : IDisposable
         Assert.Equal(0, request.StatusCode);
     }
 
+    [Fact]
+    public async Task ManyRequestsInFlightAllComplete()
+    {
+        using var server = new LoopbackServer((request, _) => LoopbackServer.Text("n=" + request.QueryString["n"]));
+        var requests = Enumerable.Range(0, 24).Select(i => WebRequest.Get(server.BaseUrl + "GetLevelTopScore.php?n=" + i)).ToArray();
+        await Task.WhenAll(requests.Select(r => r.Arrived)).WaitAsync(Patience);
+        _host.Step();
+        Assert.All(requests, r => Assert.True(r.IsDone));
+        Assert.Equal(Enumerable.Range(0, 24).Select(i => "n=" + i), requests.Select(r => r.Text));
+    }
+
+    [Fact]
+    public async Task AServerThatNeverAnswersTimesOut()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(); // accepts connections (the backlog) and never answers
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var transport = new HttpWebTransport(timeout: TimeSpan.FromMilliseconds(300));
+        WebRequest.Transport = transport;
+
+        var request = WebRequest.Get($"http://127.0.0.1:{port}/time");
+        await Complete(request);
+
+        Assert.Equal("", request.Text);
+        Assert.StartsWith("Request timed out", request.Error);
+    }
+
+    [Fact]
+    public async Task AnOversizedAnswerIsRefused()
+    {
+        using var server = new LoopbackServer((_, _) => LoopbackServer.Text(new string('x', 5000)));
+        using var transport = new HttpWebTransport(maxResponseBytes: 1024);
+        WebRequest.Transport = transport;
+        var request = WebRequest.Get(server.BaseUrl + "big");
+        await Complete(request);
+        Assert.Equal("", request.Text);
+        Assert.Contains("too large", request.Error);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a url")]
