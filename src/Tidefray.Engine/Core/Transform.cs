@@ -114,13 +114,13 @@ public class Transform : Component
         }
         MarkDirty();
         GameObject.OnParentChanged();
-        OnParentChangedInternal();
+        OnParentChangedInternal(worldPositionStays);
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>Hook for subclasses (UI layout) when the parent changes.</summary>
-    internal virtual void OnParentChangedInternal() { }
+    internal virtual void OnParentChangedInternal(bool worldPositionStays) { }
 
     internal void DetachFromParentForDestroy()
     {

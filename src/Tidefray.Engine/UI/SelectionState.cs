@@ -1,0 +1,4 @@
+namespace Tidefray.Engine;
+
+/// <summary>What a control looks like now.</summary>
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,0 +1,3 @@
+namespace Tidefray.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

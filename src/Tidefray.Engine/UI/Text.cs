@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Tidefray.Engine;
+
+/// <summary>
+/// A text label in its object's rectangle: <see cref="Content"/> in <see cref="Font"/> (the default font when
+/// none) at <see cref="FontSize"/> canvas units, placed by <see cref="Alignment"/>. Lines break at "\n" and, with
+/// <see cref="Wrap"/>, between words that would run past the rectangle's width. <see cref="BestFit"/> shrinks the
+/// size (down to <see cref="MinSize"/>) until the text fits the rectangle. An outline and a drop shadow are
+/// optional. Text is not a raycast target unless asked to be, so labels do not take touches meant for the game.
+/// Text does not turn with its object; it follows its position and scale.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private static Font? s_fallbackFont;
+
+    private string _content = "";
+    private readonly List<string> _lines = new();
+    private readonly List<float> _lineWidths = new();
+    private string? _cachedContent;
+    private float _cachedSize = -1f, _cachedWidth = -1f;
+    private bool _cachedWrap;
+    private Font? _cachedFont;
+    private IRenderer? _cachedRenderer;
+
+    // Where the last drawn text ended (screen pixels, y down), for a text field's caret.
+    internal Vector2 LastEndScreen;
+    internal float LastLineHeightPx;
+    internal bool HasDrawn;
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    /// <summary>The font to use; <see cref="Font.Default"/> when null.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Break lines between words to fit the width (otherwise only at "\n").</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Shrink the size until the text fits the rectangle.</summary>
+    public bool BestFit { get; set; }
+
+    public float MinSize { get; set; } = 10f;
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Shadow offset in canvas units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    /// <summary>The font drawn with: the own font, else the default font, else a stand-in the backend resolves.</summary>
+    public Font EffectiveFont => Font ?? Font.Default ?? (s_fallbackFont ??= new Font("Default", ""));
+
+    /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            float widest = 0f;
+            foreach (var line in _content.Split('\n'))
+                widest = MathF.Max(widest, Measure(MeasuringRenderer, line, FontSize));
+            return widest;
+        }
+    }
+
+    /// <summary>Height of the text wrapped to the current width, in canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var lines = new List<string>();
+            BreakLines(MeasuringRenderer, _content, FontSize, RectTransform.Rect.Width, Wrap, lines, null);
+            return lines.Count * FontSize * LineSpacing;
+        }
+    }
+
+    private static IRenderer? MeasuringRenderer => GameHost.Current?.Renderer;
+
+    private float Measure(IRenderer? renderer, string s, float size) =>
+        renderer is null ? s.Length * size * 0.5f : renderer.MeasureText(EffectiveFont, s, size).X;
+
+    /// <summary>Breaks text into lines that fit <paramref name="width"/> (when wrapping; units as <paramref name="size"/>).</summary>
+    private void BreakLines(IRenderer? renderer, string text, float size, float width, bool wrap, List<string> lines, List<float>? widths)
+    {
+        lines.Clear();
+        widths?.Clear();
+        int start = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n', start);
+            string paragraph = nl < 0 ? text[start..] : text[start..nl];
+            if (!wrap || paragraph.Length == 0 || Measure(renderer, paragraph, size) <= width + 0.01f)
+            {
+                lines.Add(paragraph);
+                widths?.Add(Measure(renderer, paragraph, size));
+            }
+            else
+            {
+                var words = paragraph.Split(' ');
+                string line = words[0];
+                for (int i = 1; i < words.Length; i++)
+                {
+                    string candidate = line + " " + words[i];
+                    if (Measure(renderer, candidate, size) <= width + 0.01f) line = candidate;
+                    else
+                    {
+                        lines.Add(line);
+                        widths?.Add(Measure(renderer, line, size));
+                        line = words[i];
+                    }
+                }
+                lines.Add(line);
+                widths?.Add(Measure(renderer, line, size));
+            }
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    // Lines for this pixel size and width, recomputed only when something changed.
+    private void Layout(IRenderer renderer, float sizePx, float widthPx)
+    {
+        bool same = ReferenceEquals(_cachedContent, _content) && _cachedSize == sizePx && _cachedWidth == widthPx
+            && _cachedWrap == Wrap && ReferenceEquals(_cachedFont, EffectiveFont) && ReferenceEquals(_cachedRenderer, renderer);
+        if (same) return;
+        BreakLines(renderer, _content, sizePx, widthPx, Wrap, _lines, _lineWidths);
+        _cachedContent = _content;
+        _cachedSize = sizePx;
+        _cachedWidth = widthPx;
+        _cachedWrap = Wrap;
+        _cachedFont = EffectiveFont;
+        _cachedRenderer = renderer;
+    }
+
+    private bool Fits(float heightPx, float widthPx, float sizePx)
+    {
+        if (_lines.Count * sizePx * LineSpacing > heightPx + 0.01f) return false;
+        foreach (var w in _lineWidths) if (w > widthPx + 0.01f) return false;
+        return true;
+    }
+
+    internal override void Draw(UiPainter painter, in Matrix3x2 toScreen, float groupAlpha)
+    {
+        HasDrawn = false;
+        var renderer = painter.Renderer;
+        var rect = RectTransform.Rect;
+        var box = UiPainter.ScreenBounds(toScreen, rect);
+        // Pixels per canvas unit of this element (its scale and the canvas scale).
+        float scale = new System.Numerics.Vector2(toScreen.M21, toScreen.M22).Length();
+        if (scale <= 0f || FontSize <= 0f) return;
+
+        float sizePx = FontSize * scale;
+        Layout(renderer, sizePx, box.Width);
+        if (BestFit && !Fits(box.Height, box.Width, sizePx))
+        {
+            float min = MathF.Max(1f, MathF.Min(MinSize, FontSize));
+            for (float size = MathF.Floor(FontSize) - 1f; size >= min; size -= 1f)
+            {
+                sizePx = size * scale;
+                Layout(renderer, sizePx, box.Width);
+                if (Fits(box.Height, box.Width, sizePx)) break;
+            }
+        }
+
+        float lineHeight = sizePx * LineSpacing;
+        float total = _lines.Count * lineHeight;
+        int row = (int)Alignment / 3, column = (int)Alignment % 3;
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - total) * 0.5f,
+            _ => box.YMax - total,
+        };
+
+        var color = DrawColor(groupAlpha);
+        var outline = OutlineColor;
+        outline.A *= groupAlpha * Visibility;
+        var shadow = ShadowColor;
+        shadow.A *= groupAlpha * Visibility;
+        float outlinePx = OutlineWidth * scale;
+        var shadowPx = new Vector2(ShadowOffset.X * scale, -ShadowOffset.Y * scale);
+        var font = EffectiveFont;
+
+        float endX = box.X;
+        for (int i = 0; i < _lines.Count; i++, y += lineHeight)
+        {
+            string line = _lines[i];
+            float w = _lineWidths[i];
+            float x = column switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - w) * 0.5f,
+                _ => box.XMax - w,
+            };
+            endX = x + w;
+            if (line.Length == 0 || color.A <= 0f) continue;
+            var at = new Vector2(x, y);
+            if (Shadow && shadow.A > 0f) renderer.DrawText(font, line, at + shadowPx, sizePx, shadow);
+            if (outlinePx > 0f && outline.A > 0f)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0)
+                            renderer.DrawText(font, line, new Vector2(x + dx * outlinePx, y + dy * outlinePx), sizePx, outline);
+            }
+            renderer.DrawText(font, line, at, sizePx, color);
+        }
+        LastEndScreen = new Vector2(_lines.Count == 0 ? box.X : endX, _lines.Count == 0 ? y : y - lineHeight);
+        LastLineHeightPx = sizePx;
+        HasDrawn = true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tidefray.Engine;
+
+/// <summary>Where text sits in its rectangle: vertical place, then horizontal.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
