@@ -25,10 +25,7 @@ public sealed class ScriptedWebTransport : IWebTransport
     {
         ArgumentNullException.ThrowIfNull(urlPattern);
         ArgumentNullException.ThrowIfNull(answer);
-        Regex? glob = urlPattern.Contains('*')
-            ? new Regex("^" + Regex.Escape(urlPattern).Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant)
-            : null;
-        _rules.Add((urlPattern, glob, answer));
+        _rules.Add((urlPattern, Glob(urlPattern), answer));
         return this;
     }
 
@@ -44,8 +41,8 @@ public sealed class ScriptedWebTransport : IWebTransport
     /// <summary>Calls whose URL matches the pattern (same matching as the rules).</summary>
     public IEnumerable<WebCall> CallsTo(string urlPattern)
     {
-        var probe = new ScriptedWebTransport().On(urlPattern, _ => WebResult.Failure("probe"));
-        return _calls.Where(c => probe.Find(c.Url) is not null);
+        var glob = Glob(urlPattern);
+        return _calls.Where(c => Matches(urlPattern, glob, c.Url));
     }
 
     public void Send(WebCall call, Action<WebResult> complete)
@@ -70,8 +67,15 @@ public sealed class ScriptedWebTransport : IWebTransport
         for (int i = _rules.Count - 1; i >= 0; i--)
         {
             var (pattern, glob, answer) = _rules[i];
-            if (glob is not null ? glob.IsMatch(url) : url.Contains(pattern, StringComparison.Ordinal)) return answer;
+            if (Matches(pattern, glob, url)) return answer;
         }
         return null;
     }
+
+    private static Regex? Glob(string pattern) => pattern.Contains('*')
+        ? new Regex("^" + Regex.Escape(pattern).Replace("\\*", ".*") + "$", RegexOptions.CultureInvariant)
+        : null;
+
+    private static bool Matches(string pattern, Regex? glob, string url) =>
+        glob is not null ? glob.IsMatch(url) : url.Contains(pattern, StringComparison.Ordinal);
 }
