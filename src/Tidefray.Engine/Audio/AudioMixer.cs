@@ -104,7 +104,8 @@ public sealed class AudioMixer
             v.Active = true;
             v.Sounding = true;
             v.FadeLeft = 0;
-            v.Position = System.Math.Clamp(startSeconds * clip.SampleRate, 0, System.Math.Max(0, clip.FrameCount - 1));
+            int clipFrames = clip.FrameCount;
+            v.Position = System.Math.Clamp(startSeconds * clip.SampleRate, 0, System.Math.Max(0, clipFrames - 1));
             v.Volume = Clamp01(volume);
             v.Pitch = ClampPitch(pitch);
             v.Pan = System.Math.Clamp(pan, -1f, 1f);
@@ -113,7 +114,7 @@ public sealed class AudioMixer
             v.IgnorePause = ignorePause;
             v.Priority = System.Math.Clamp(priority, 0, 256);
             v.StartOrder = ++_startCounter;
-            if (clip.FrameCount == 0) End(v);
+            if (clipFrames == 0) End(v); // an empty (or still pending) clip is over at once
             return new VoiceHandle(index, v.Generation);
         }
     }
@@ -141,8 +142,9 @@ public sealed class AudioMixer
         {
             if (!TryGet(handle, out var v) || !v.Active) return;
             double frames = System.Math.Max(0, seconds) * v.Clip!.SampleRate;
-            if (v.Loop && v.Clip.FrameCount > 0) frames %= v.Clip.FrameCount;
-            if (frames >= v.Clip.FrameCount) End(v);
+            int clipFrames = v.Clip.FrameCount;
+            if (v.Loop && clipFrames > 0) frames %= clipFrames;
+            if (frames >= clipFrames) End(v);
             else v.Position = frames;
         }
     }
@@ -223,10 +225,11 @@ public sealed class AudioMixer
                 if (!v.Sounding || v.Paused || (_paused && !v.IgnorePause)) continue;
                 if (!v.Active) { v.Sounding = false; v.Clip = null; continue; } // a fade needs no time when nothing is heard
                 var clip = v.Clip!;
+                int clipFrames = clip.FrameCount;
                 v.Position += outFrames * Step(v, clip);
-                if (v.Position >= clip.FrameCount)
+                if (v.Position >= clipFrames)
                 {
-                    if (v.Loop && clip.FrameCount > 0) v.Position %= clip.FrameCount;
+                    if (v.Loop && clipFrames > 0) v.Position %= clipFrames;
                     else End(v);
                 }
             }
@@ -259,8 +262,8 @@ public sealed class AudioMixer
     {
         var clip = v.Clip!;
         var data = clip.Samples;
-        int clipFrames = clip.FrameCount;
         int channels = clip.Channels;
+        int clipFrames = data.Length / channels;
         double step = Step(v, clip);
         var (gl, gr) = PanGains(v.Volume, v.Pan, channels);
         double pos = v.Position;

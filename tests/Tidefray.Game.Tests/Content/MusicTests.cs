@@ -15,7 +15,7 @@ public class MusicTests
         var clip = SoundLibrary.Music(name);
         Assert.Equal(2, clip.Channels);
         Assert.True(clip.Length >= 30f, $"{name} loops after {clip.Length} s");
-        await SoundLibrary.MusicReady;
+        await SoundLibrary.Ready;
 
         var s = clip.Samples;
         float peak = Mixing.Peak(s);

@@ -22,27 +22,20 @@ public sealed class SoundCacheTests : IDisposable
         try { Directory.Delete(_folder, true); } catch (DirectoryNotFoundException) { }
     }
 
-    private static async Task WaitForCacheFiles(string folder)
-    {
-        await SoundLibrary.MusicReady;
-        // the effects file is written on its own background task: give it a bounded number of turns
-        for (int i = 0; i < 200 && !File.Exists(Path.Combine(folder, "sound-effects.pcm")); i++) await Task.Yield();
-    }
-
     [Fact]
     public async Task A_second_start_reads_the_same_sounds_back_from_the_cache()
     {
         SoundLibrary.Load(_folder);
+        await SoundLibrary.Ready;
         var pistol = SoundLibrary.Clip("pistol", 0).Samples;
-        await WaitForCacheFiles(_folder);
         var run = (float[])SoundLibrary.Music("run").Samples.Clone();
         Assert.True(File.Exists(Path.Combine(_folder, "sound-effects.pcm")));
         Assert.True(File.Exists(Path.Combine(_folder, "music-run.pcm")));
 
         SoundLibrary.Reset();
         SoundLibrary.Load(_folder);
+        await SoundLibrary.Ready;
         Assert.Equal(pistol, SoundLibrary.Clip("pistol", 0).Samples); // effects are kept exactly
-        await SoundLibrary.MusicReady;
         var again = SoundLibrary.Music("run").Samples;
         Assert.Equal(run.Length, again.Length);
         for (int i = 0; i < run.Length; i += 97) Assert.True(MathF.Abs(run[i] - again[i]) <= 1f / 32767f, $"sample {i}: {run[i]} against {again[i]}"); // music as 16-bit PCM
@@ -57,26 +50,41 @@ public sealed class SoundCacheTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "music-menu.pcm"), "not a sound");
 
         SoundLibrary.Load(_folder);
+        await SoundLibrary.Ready;
         Assert.True(Mixing.PeakOf(SoundLibrary.Clip("pistol", 0)) > 0.1f);
-        await WaitForCacheFiles(_folder);
         Assert.True(Mixing.PeakOf(SoundLibrary.Music("menu")) > 0.1f);
         Assert.Contains(_log, l => l.Contains("sound-effects.pcm") && l.Contains("unreadable"));
 
         SoundLibrary.Reset();
         _log.Clear();
         SoundLibrary.Load(_folder); // now read back cleanly
-        await SoundLibrary.MusicReady;
+        await SoundLibrary.Ready;
         Assert.Empty(_log);
     }
 
     [Fact]
-    public void Synthesis_is_repeatable()
+    public async Task Synthesis_is_repeatable()
     {
         SoundLibrary.Load();
+        await SoundLibrary.EffectsReady;
         var first = SoundLibrary.Clip("expolision", 2).Samples;
         SoundLibrary.Reset();
         SoundLibrary.Load();
+        await SoundLibrary.EffectsReady;
         Assert.Equal(first, SoundLibrary.Clip("expolision", 2).Samples);
+    }
+
+    [Fact]
+    public async Task Clips_exist_at_once_and_fill_in_the_background()
+    {
+        SoundLibrary.Load();
+        var clip = SoundLibrary.Clip("levelUp");   // handed out before its sound is made...
+        var music = SoundLibrary.Music("shop");
+        Assert.True(music.Length >= 30f);           // ...music knows its length from the score
+        await SoundLibrary.Ready;
+        Assert.True(clip.IsReady);
+        Assert.Same(clip, SoundLibrary.Clip("levelUp"));
+        Assert.True(clip.Length > 1f);
     }
 
     private static class Mixing

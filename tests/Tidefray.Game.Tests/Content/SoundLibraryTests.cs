@@ -5,8 +5,16 @@ using Tidefray.Game.Content.Sound;
 namespace Tidefray.Game.Tests.Content;
 
 [Collection("SoundLibrary")]
-public class SoundLibraryTests
+public class SoundLibraryTests : IAsyncLifetime
 {
+    public async Task InitializeAsync()
+    {
+        SoundLibrary.Load();
+        await SoundLibrary.EffectsReady;
+    }
+
+    public Task DisposeAsync() => Task.CompletedTask;
+
     /// <summary>The sound-effect holder's clip fields in declared order: name, list or single clip, the entries code indexes, whether code plays it.</summary>
     public static readonly (string Field, bool IsList, int Min, bool Played)[] HolderTable =
     {
@@ -153,6 +161,7 @@ public class SoundLibraryTests
     [Fact]
     public void Entries_list_every_clip_and_track_with_its_length()
     {
+        Assert.True(SoundLibrary.Clip("pistol", 2).IsReady);
         var entries = SoundLibrary.Entries();
         Assert.Equal(entries.Count, entries.Select(e => e.Name).Distinct().Count());
         Assert.Equal(HolderTable.Sum(r => SoundLibrary.Clips(r.Field).Length), entries.Count(e => e.Kind == SoundKind.Effect));

@@ -7,10 +7,11 @@ namespace Tidefray.Game.Content.Sound;
 /// Every sound of the game, by name. Effects are asked for by the holder field they fill
 /// (<c>Clip("pistol", 1)</c>, <c>Clips("coinPickup")</c>); music by track name (<c>Music("run")</c>).
 /// <para>
-/// <see cref="Load"/> makes the effects at once, in parallel (a few tens of milliseconds), and the
-/// music on background tasks: the music clips exist from the start with their full length and fill
-/// in within a fraction of a second (<see cref="MusicReady"/>). With a cache folder the rendered PCM
-/// is stored once and read back on later start-ups. Anything asked for before <see cref="Load"/>
+/// <see cref="Load"/> returns at once: every clip exists from then on, and its sound is made on
+/// background tasks, effects first (in parallel, read from the cache folder when an earlier run
+/// left them there), then the music. A clip asked for early is simply empty (silent, zero length)
+/// for the fraction of a second until it fills; <see cref="EffectsReady"/>, <see cref="MusicReady"/>
+/// and <see cref="Ready"/> complete as the parts arrive. Anything asked for before <see cref="Load"/>
 /// loads without a cache.
 /// </para>
 /// </summary>
@@ -18,9 +19,12 @@ public static class SoundLibrary
 {
     public const int SampleRate = 44100;
 
+    private const string EffectsFile = "sound-effects.pcm";
+
     private static readonly object Gate = new();
     private static Dictionary<string, AudioClip[]>? _effects;
     private static Dictionary<string, AudioClip>? _music;
+    private static Task _effectsReady = Task.CompletedTask;
     private static Task _musicReady = Task.CompletedTask;
 
     /// <summary>The holder's clip field names in declared order.</summary>
@@ -34,14 +38,27 @@ public static class SoundLibrary
         get { lock (Gate) return _effects != null; }
     }
 
-    /// <summary>Completes when every music track has been rendered (at once when they came from the cache).</summary>
+    /// <summary>Completes when every effect has its sound.</summary>
+    public static Task EffectsReady
+    {
+        get { lock (Gate) return _effectsReady; }
+    }
+
+    /// <summary>Completes when every music track has its sound.</summary>
     public static Task MusicReady
     {
         get { lock (Gate) return _musicReady; }
     }
 
+    /// <summary>Completes when everything has its sound.</summary>
+    public static Task Ready
+    {
+        get { lock (Gate) return Task.WhenAll(_effectsReady, _musicReady); }
+    }
+
     /// <summary>
-    /// Makes (or reads from <paramref name="cacheFolder"/>) every clip. Calling it again does nothing.
+    /// Registers every clip and starts making their sound in the background, reading and writing the
+    /// rendered sound in <paramref name="cacheFolder"/> when one is given. Calling it again does nothing.
     /// </summary>
     public static void Load(string? cacheFolder = null)
     {
@@ -49,33 +66,43 @@ public static class SoundLibrary
         {
             if (_effects != null) return;
             string key = SoundCache.BuildKey();
-            var effects = cacheFolder == null ? null : TakeEffects(SoundCache.TryRead(cacheFolder, EffectsFile, key));
-            if (effects == null)
-            {
-                effects = MakeEffects();
-                if (cacheFolder != null)
-                {
-                    var all = effects.Values.SelectMany(c => c).ToArray();
-                    _ = Task.Run(() => SoundCache.Write(cacheFolder, EffectsFile, key, all, wide: true));
-                }
-            }
+            var effects = EffectRecipes.All.ToDictionary(
+                r => r.Field,
+                r => Enumerable.Range(0, r.Count).Select(i => AudioClip.Pending(EffectRecipes.ClipName(r, i), SampleRate, 1)).ToArray());
             _effects = effects;
 
-            // Music clips exist at once with their final length; their samples are filled in the background.
+            // Music clips exist at once with their final length; their samples are filled in place.
             var tracks = MusicTracks.Names.ToDictionary(n => n, MusicTracks.Build);
             var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, new float[t.Value.LengthFrames * 2], SampleRate, 2));
             _music = music;
-            var jobs = tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key))).ToArray();
-            _musicReady = Task.WhenAll(jobs).ContinueWith(done =>
-            {
-                if (done.IsFaulted) Log.Write("Music could not be made: " + done.Exception?.GetBaseException().Message);
-            }, TaskScheduler.Default);
+
+            _effectsReady = Task.Run(() => FillEffects(effects, cacheFolder, key));
+            _musicReady = _effectsReady.ContinueWith(
+                _ => Task.WhenAll(tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key)))),
+                TaskScheduler.Default).Unwrap();
+            _effectsReady.ContinueWith(t => Log.Write("Sound effects could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
+            _musicReady.ContinueWith(t => Log.Write("Music could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
         }
     }
 
-    private const string EffectsFile = "sound-effects.pcm";
-
     private static string MusicFile(string name) => "music-" + name + ".pcm";
+
+    private static void FillEffects(Dictionary<string, AudioClip[]> effects, string? cacheFolder, string key)
+    {
+        if (cacheFolder != null)
+        {
+            var cached = SoundCache.TryRead(cacheFolder, EffectsFile, key);
+            if (cached != null && EffectRecipes.All.All(r => Enumerable.Range(0, r.Count).All(i => cached.ContainsKey(EffectRecipes.ClipName(r, i)))))
+            {
+                foreach (var clip in effects.Values.SelectMany(c => c)) clip.Fill(cached[clip.Name].Samples);
+                return;
+            }
+        }
+        var made = MakeEffects();
+        foreach (var recipe in EffectRecipes.All)
+            for (int i = 0; i < recipe.Count; i++) effects[recipe.Field][i].Fill(made[recipe.Field][i].Samples);
+        if (cacheFolder != null) SoundCache.Write(cacheFolder, EffectsFile, key, made.Values.SelectMany(c => c).ToArray(), wide: true);
+    }
 
     private static void FillMusic(string name, Sequencer song, AudioClip clip, string? cacheFolder, string key)
     {
@@ -141,6 +168,7 @@ public static class SoundLibrary
         {
             _effects = null;
             _music = null;
+            _effectsReady = Task.CompletedTask;
             _musicReady = Task.CompletedTask;
         }
     }
@@ -175,20 +203,6 @@ public static class SoundLibrary
         {
             effects[recipe.Field] = made[at..(at + recipe.Count)];
             at += recipe.Count;
-        }
-        return effects;
-    }
-
-    private static Dictionary<string, AudioClip[]>? TakeEffects(Dictionary<string, AudioClip>? cached)
-    {
-        if (cached == null) return null;
-        var effects = new Dictionary<string, AudioClip[]>();
-        foreach (var recipe in EffectRecipes.All)
-        {
-            var clips = new AudioClip[recipe.Count];
-            for (int i = 0; i < recipe.Count; i++)
-                if (!cached.TryGetValue(EffectRecipes.ClipName(recipe, i), out clips[i]!)) return null;
-            effects[recipe.Field] = clips;
         }
         return effects;
     }
