@@ -10,12 +10,12 @@ internal static class NarrowPhase
     /// </summary>
     public static float Penetration(in Shape2D a, in Shape2D b, out Vector2 normal)
     {
-        if (a.Kind == ShapeKind.Circle)
+        if (a.Kind == ColliderShapeKind.Circle)
         {
-            if (b.Kind == ShapeKind.Circle) return CircleCircle(a, b, out normal);
+            if (b.Kind == ColliderShapeKind.Circle) return CircleCircle(a, b, out normal);
             return CircleBox(a, b, out normal);
         }
-        if (b.Kind == ShapeKind.Circle)
+        if (b.Kind == ColliderShapeKind.Circle)
         {
             float d = CircleBox(b, a, out normal);
             normal = -normal;

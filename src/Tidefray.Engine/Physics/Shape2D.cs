@@ -1,6 +1,6 @@
 namespace Tidefray.Engine;
 
-internal enum ShapeKind : byte { Box, Circle }
+internal enum ColliderShapeKind : byte { Box, Circle }
 
 /// <summary>
 /// A collider's shape in world space, projected on the xy plane. A box is a parallelogram: its corners are
@@ -9,7 +9,7 @@ internal enum ShapeKind : byte { Box, Circle }
 /// </summary>
 internal struct Shape2D
 {
-    public ShapeKind Kind;
+    public ColliderShapeKind Kind;
     public Vector2 Center;
     public Vector2 U;
     public Vector2 V;
@@ -23,7 +23,7 @@ internal struct Shape2D
 
     public static Shape2D Circle(Vector2 center, float radius)
     {
-        var s = new Shape2D { Kind = ShapeKind.Circle, Center = center, Radius = MathF.Max(0f, radius) };
+        var s = new Shape2D { Kind = ColliderShapeKind.Circle, Center = center, Radius = MathF.Max(0f, radius) };
         s.MinX = center.X - s.Radius; s.MaxX = center.X + s.Radius;
         s.MinY = center.Y - s.Radius; s.MaxY = center.Y + s.Radius;
         return s;
@@ -31,7 +31,7 @@ internal struct Shape2D
 
     public static Shape2D Box(Vector2 center, Vector2 u, Vector2 v)
     {
-        var s = new Shape2D { Kind = ShapeKind.Box, Center = center, U = u, V = v };
+        var s = new Shape2D { Kind = ColliderShapeKind.Box, Center = center, U = u, V = v };
         float ex = MathF.Abs(u.X) + MathF.Abs(v.X);
         float ey = MathF.Abs(u.Y) + MathF.Abs(v.Y);
         s.MinX = center.X - ex; s.MaxX = center.X + ex;
@@ -63,13 +63,13 @@ internal struct Shape2D
     public static Vector2 Perp(Vector2 a) => new(-a.Y, a.X);
     public static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    public readonly float Area => Kind == ShapeKind.Circle ? MathF.PI * Radius * Radius : 4f * MathF.Abs(Cross(U, V));
+    public readonly float Area => Kind == ColliderShapeKind.Circle ? MathF.PI * Radius * Radius : 4f * MathF.Abs(Cross(U, V));
 
     public readonly bool AabbOverlaps(in Shape2D o) => o.MinX <= MaxX && o.MaxX >= MinX && o.MinY <= MaxY && o.MaxY >= MinY;
 
     public readonly bool Contains(Vector2 p)
     {
-        if (Kind == ShapeKind.Circle) return (p - Center).SqrMagnitude <= Radius * Radius;
+        if (Kind == ColliderShapeKind.Circle) return (p - Center).SqrMagnitude <= Radius * Radius;
         float det = Cross(U, V);
         if (MathF.Abs(det) <= Tiny) return false;
         var d = p - Center;
@@ -83,7 +83,7 @@ internal struct Shape2D
     {
         if (level >= MaxY) return Area;
         if (level <= MinY) return 0f;
-        if (Kind == ShapeKind.Circle)
+        if (Kind == ColliderShapeKind.Circle)
         {
             float r = Radius;
             float d = Math.Clamp(level - Center.Y, -r, r);
