@@ -1,0 +1,2 @@
+global using Tidefray.Engine;
+global using Random = Tidefray.Engine.Random;
