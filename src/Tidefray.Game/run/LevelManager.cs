@@ -28,6 +28,7 @@ public partial class LevelManager : Behaviour
     public bool reloadBoxContain = true;
     public float coinCollected;
     public float coinCollectedPassLevel;
+    public int mapCounterDestroyed;
 
     public GameObject TutorialObj;
     public GameObject boxContain;
