@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Reflection;
 
 namespace Tidefray.Game.Content;

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Enemies;
 
 /// <summary>A gunman on the shore or in the air; the wave that places him sets his walking speed.</summary>

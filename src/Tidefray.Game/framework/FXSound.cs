@@ -1,3 +1,5 @@
+using Tidefray.Engine;
+using Random = Tidefray.Engine.Random;
 namespace Tidefray.Game.Framework;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Framework;
 
 /// <summary>The one music source and its tracks; its volume is the "Music" preference (0 or 1).</summary>

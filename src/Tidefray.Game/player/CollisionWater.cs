@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using Tidefray.Game.Framework;
 
 namespace Tidefray.Game.Player;

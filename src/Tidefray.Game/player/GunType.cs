@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Player;
 
 /// <summary>The five weapons; the value is also the index in the "Star", "Power", "Rate" and "Ammo" keys.</summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Player;
 
 // Weapons, damage, death and score. The run needs the lives count, the coin counter and the score counter;
@@ -15,7 +16,7 @@ public partial class PlayerController
 
     private void StartScore()
     {
-        if (textCoinCollect != null) textCoinCollect.Value = "0";
+        if (textCoinCollect != null) textCoinCollect.Content = "0";
     }
 
     /// <summary>The score grows with distance while the run goes on.</summary>
@@ -23,7 +24,7 @@ public partial class PlayerController
     {
         if (Run.LevelManager.checkend) return;
         score += 1f;
-        if (scorePlayer != null) scorePlayer.Value = ((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (scorePlayer != null) scorePlayer.Content = ((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void CheckAngleToFire() { }

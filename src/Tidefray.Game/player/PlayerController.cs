@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Collections;
 
 namespace Tidefray.Game.Player;
@@ -15,7 +16,7 @@ public partial class PlayerController : Behaviour
     /// The leave-run step: close the fade overlay, load "MainScene", open it again once the new scene is up.
     /// It runs on the overlay, which survives the load, so the opening is not lost with this scene.
     /// </summary>
-    public void StartLeaveRun() => Scenes.SceneFader.LeaveTo("MainScene", () => { if (Intance != null) Intance.playerDead = false; });
+    public void StartLeaveRun() => Screens.SceneFader.LeaveTo("MainScene", () => { if (Intance != null) Intance.playerDead = false; });
 
     public IEnumerator LoadScene()
     {

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Player;
 
 /// <summary>The feel of the boat: every physics value of the player in one place.</summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using Tidefray.Game.Framework;
 
 namespace Tidefray.Game.Profile;
@@ -18,14 +19,14 @@ public class DataManager : Behaviour
     public static event Action<int> CheckTutorialUpdated
     {
         add { lock (EventGate) _checkTutorialUpdated += value; }
-        remove { lock (EventGate) _checkTutorialUpdated -= value; }
+        remove { lock (EventGate) _checkTutorialUpdated = (_checkTutorialUpdated - value) ?? (_ => { }); }
     }
 
     /// <summary>Raised with the new value after a change of the ad counter or the free-ad number.</summary>
     public static event Action<int> CheckAdsUpdated
     {
         add { lock (EventGate) _checkAdsUpdated += value; }
-        remove { lock (EventGate) _checkAdsUpdated -= value; }
+        remove { lock (EventGate) _checkAdsUpdated = (_checkAdsUpdated - value) ?? (_ => { }); }
     }
 
     /// <summary>Default of "TutNum"; must stay 0 or less so that a new player gets the first-run profile.</summary>

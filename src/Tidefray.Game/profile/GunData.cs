@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Profile;
 
 /// <summary>The stats of the four extra weapons (indexes 1 to 4), loaded once per run scene.</summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Profile;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Text;
 
 namespace Tidefray.Game.Profile;

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Profile;
 
 /// <summary>The missions of mission levels 1 to 23 as the first run writes them (every done flag 0).</summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Run;
 
 /// <summary>Fits the camera of a menu scene with the same aspect table as the run.</summary>

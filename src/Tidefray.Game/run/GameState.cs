@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Run;
 
 /// <summary>The run's state; a run only ever enters the first three.</summary>

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 namespace Tidefray.Game.Run;
 
 /// <summary>A holder that lives for the whole program; later copies remove themselves.</summary>

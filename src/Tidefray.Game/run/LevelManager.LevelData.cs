@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Globalization;
 
 namespace Tidefray.Game.Run;

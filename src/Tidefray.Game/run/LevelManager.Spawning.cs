@@ -1,3 +1,5 @@
+using Tidefray.Engine;
+using Random = Tidefray.Engine.Random;
 using System.Collections;
 using Tidefray.Game.Enemies;
 

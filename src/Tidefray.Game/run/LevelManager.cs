@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Collections;
 using System.Globalization;
 using Tidefray.Game.Framework;
@@ -238,7 +239,7 @@ public partial class LevelManager : Behaviour
         var player = PlayerController.Intance;
         float shown = 0f;
         if (player != null && player.textCoinCollect != null)
-            float.TryParse(player.textCoinCollect.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out shown);
+            float.TryParse(player.textCoinCollect.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out shown);
         coinCollectedPassLevel = shown - coinCollected;
         coinCollected = shown;
         PlayerPrefs.SetFloat("CoinCollected", PlayerPrefs.GetFloat("CoinCollected") + coinCollectedPassLevel);

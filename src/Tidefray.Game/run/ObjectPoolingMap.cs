@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using Tidefray.Game.Player;
 
 namespace Tidefray.Game.Run;

@@ -1,3 +1,4 @@
+using Tidefray.Engine;
 using System.Collections;
 using Tidefray.Game.Framework;
 

@@ -1,2 +1,0 @@
-global using Tidefray.Engine;
-global using Random = Tidefray.Engine.Random;
