@@ -1,6 +1,16 @@
+using System.Diagnostics;
+
 namespace Tidefray;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Started at the first line of Main: the start-up time is measured from here.</summary>
+    internal static Stopwatch SinceStart { get; private set; } = new();
+
+    public static int Main(string[] args)
+    {
+        SinceStart = Stopwatch.StartNew();
+        var root = CommandLineInterface.Build(GameLauncher.Run);
+        return root.Parse(args).Invoke();
+    }
 }

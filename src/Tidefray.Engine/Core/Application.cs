@@ -42,6 +42,7 @@ public static partial class Application
         IsQuitRequested = false;
         Quitting = null;
         ResetPlatform();
+        ResetBack();
     }
 
     /// <summary>Puts the platform services back to their defaults for a fresh host (Application.Platform.cs).</summary>

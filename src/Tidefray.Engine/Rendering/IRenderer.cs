@@ -32,6 +32,13 @@ public interface IRenderer
 
     Vector2 MeasureText(Font font, string text, float sizePx);
 
+    /// <summary>
+    /// Draws a sprite as a tinted quad. <paramref name="uvToScreen"/> maps the sprite's own square to screen pixels:
+    /// uv (0, 0) is the top-left corner of the picture, (1, 1) the bottom-right (row-vector convention, as
+    /// System.Numerics). A mirroring map draws the picture mirrored; nothing is culled.
+    /// </summary>
+    void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint);
+
     /// <summary>Restricts drawing to a screen rectangle until the matching pop (nested clips intersect).</summary>
     void PushClip(Rect screenRect);
     void PopClip();

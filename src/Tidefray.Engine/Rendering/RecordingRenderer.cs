@@ -10,8 +10,24 @@ public sealed class RecordingRenderer : IRenderer
 
     public readonly record struct Command(Kind Kind, string Label, Rect Bounds, Color Color);
 
+    /// <summary>A sprite drawn in the last frame, with the exact map it was drawn with.</summary>
+    public readonly record struct SpriteDraw(Sprite Sprite, System.Numerics.Matrix3x2 UvToScreen, Color Tint)
+    {
+        /// <summary>Where uv (<paramref name="u"/>, <paramref name="v"/>) of the sprite landed on the screen.</summary>
+        public Vector2 ToScreen(float u, float v)
+        {
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(u, v), UvToScreen);
+            return new Vector2(p.X, p.Y);
+        }
+
+        /// <summary>True when the picture shows mirrored (the map flips orientation).</summary>
+        public bool Mirrored => UvToScreen.M11 * UvToScreen.M22 - UvToScreen.M12 * UvToScreen.M21 < 0f;
+    }
+
     private List<Command> _frame = new();
     private List<Command> _last = new();
+    private List<SpriteDraw> _spritesFrame = new();
+    private List<SpriteDraw> _spritesLast = new();
     private int _clipDepth;
 
     public RecordingRenderer(int width = 1280, int height = 720)
@@ -25,6 +41,9 @@ public sealed class RecordingRenderer : IRenderer
 
     /// <summary>Commands of the last finished frame.</summary>
     public IReadOnlyList<Command> LastFrame => _last;
+
+    /// <summary>Sprites of the last finished frame, in drawing order.</summary>
+    public IReadOnlyList<SpriteDraw> LastSprites => _spritesLast;
     public Color LastClearColor { get; private set; }
     public int FramesDrawn { get; private set; }
 
@@ -34,6 +53,7 @@ public sealed class RecordingRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         _frame.Clear();
+        _spritesFrame.Clear();
         LastClearColor = clear;
         _clipDepth = 0;
     }
@@ -54,6 +74,22 @@ public sealed class RecordingRenderer : IRenderer
     public void RecordSprite(string name, Rect bounds, Color tint)
     {
         if (Record) _frame.Add(new Command(Kind.Sprite, name, bounds, tint));
+    }
+
+    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!Record) return;
+        var draw = new SpriteDraw(sprite, uvToScreen, tint);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var p = draw.ToScreen(corner is 1 or 2 ? 1f : 0f, corner >= 2 ? 1f : 0f);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        _frame.Add(new Command(Kind.Sprite, sprite.Name, Rect.MinMax(x0, y0, x1, y1), tint));
+        _spritesFrame.Add(draw);
     }
 
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
@@ -81,6 +117,7 @@ public sealed class RecordingRenderer : IRenderer
     public void EndFrame()
     {
         (_last, _frame) = (_frame, _last);
+        (_spritesLast, _spritesFrame) = (_spritesFrame, _spritesLast);
         FramesDrawn++;
     }
 

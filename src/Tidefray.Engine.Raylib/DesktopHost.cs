@@ -1,0 +1,151 @@
+using Raylib_cs;
+using Tidefray.Engine;
+
+namespace Tidefray.Engine.Raylib;
+
+/// <summary>
+/// The desktop window and its loop: a resizable window (1280×720 by default) aiming at the target frame rate,
+/// F11 toggling fullscreen, F12 saving a screenshot, focus and minimise changes sent to the game, the mouse,
+/// keyboard and gamepad read into the host's input every frame, and the sound device fed from the mixer.
+/// Esc does not close the window: the frame driver turns it into a back request.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private bool _fullscreen;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _closed;
+
+    private DesktopHost(DesktopOptions options, RaylibRenderer renderer, RaylibAudioOutput audio)
+    {
+        _options = options;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudioOutput Audio { get; }
+    public RaylibClipboard Clipboard { get; } = new();
+
+    /// <summary>Opens the window (and the sound device unless turned off).</summary>
+    /// <exception cref="DesktopUnavailableException">No window could be opened.</exception>
+    public static DesktopHost Open(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProbe.WhyNot() is { } reason)
+            throw new DesktopUnavailableException($"No window can be opened: {reason}. Run with --headless, or under Xvfb.");
+        try
+        {
+            Rl.SetTraceLogLevel(Environment.GetEnvironmentVariable("TIDEFRAY_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Error);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Rl.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new DesktopUnavailableException($"The window library could not be loaded: {e.Message}", e);
+        }
+        if (!Rl.IsWindowReady())
+            throw new DesktopUnavailableException(
+                "No window could be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset")
+                + "). Run with --headless, or under Xvfb.");
+        Rl.SetWindowMinSize(320, 180);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
+        var renderer = new RaylibRenderer();
+        var audio = options.Audio ? RaylibAudioOutput.Open() : NoAudio();
+        var host = new DesktopHost(options, renderer, audio);
+        if (options.Fullscreen) host.SetFullscreen(true);
+        return host;
+    }
+
+    private static RaylibAudioOutput NoAudio()
+    {
+        Log.Write("Audio: off (asked for silence).");
+        return RaylibAudioOutput.Open(openDevice: false);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits or <paramref name="maxFrames"/> have run, then shuts
+    /// the game down in order (quit callbacks, preferences flush).
+    /// </summary>
+    public void Run(GameHost host, FrameDriver driver, int? maxFrames = null, Action<int>? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(driver);
+        bool first = true;
+        int lastTargetFps = Application.TargetFrameRate;
+        while (!Rl.WindowShouldClose() && !Application.IsQuitRequested)
+        {
+            if (maxFrames is { } max && driver.FramesRun >= max) break;
+            if (Application.TargetFrameRate != lastTargetFps)
+            {
+                lastTargetFps = Application.TargetFrameRate;
+                Rl.SetTargetFPS(Math.Max(1, lastTargetFps));
+            }
+            WindowKeys();
+            WindowEvents(host);
+            RaylibInput.Read(host.Input);
+            float dt = first ? 1f / Math.Max(1, lastTargetFps) : Rl.GetFrameTime();
+            first = false;
+            driver.RunFrame(dt);
+            afterFrame?.Invoke(driver.FramesRun);
+        }
+        host.Shutdown();
+    }
+
+    private void WindowKeys()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !_fullscreen;
+        if (Screen.FullScreen != _fullscreen) SetFullscreen(Screen.FullScreen);
+        if (Rl.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder.Length > 0) SaveScreenshot();
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        // Borderless fullscreen keeps the desktop's resolution: no mode switch, quick to toggle.
+        Rl.ToggleBorderlessWindowed();
+        _fullscreen = on;
+        Screen.FullScreen = on;
+    }
+
+    private void WindowEvents(GameHost host)
+    {
+        bool focused = Rl.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            host.SendFocus(focused);
+        }
+        bool minimized = Rl.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            host.SendPause(minimized);
+        }
+    }
+
+    private void SaveScreenshot()
+    {
+        string folder = _options.ScreenshotFolder;
+        Renderer.RequestCapture(capture =>
+        {
+            Directory.CreateDirectory(folder);
+            string path;
+            int n = 1;
+            do path = Path.Combine(folder, $"tidefray-{n++:0000}.png"); while (File.Exists(path));
+            Screenshots.SavePng(capture, path);
+            Log.Write($"Screenshot saved: {path}");
+        });
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Rl.CloseWindow();
+    }
+}

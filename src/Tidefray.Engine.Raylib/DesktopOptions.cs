@@ -1,0 +1,14 @@
+namespace Tidefray.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string Title { get; init; } = "Tidefray";
+    /// <summary>Open the sound device (off for silent runs).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Folder for F12 screenshots; none when empty.</summary>
+    public string ScreenshotFolder { get; init; } = "";
+}

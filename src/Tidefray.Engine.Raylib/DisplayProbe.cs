@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Tidefray.Engine.Raylib;
+
+/// <summary>
+/// Checks that a window can be opened before asking the window library, which does not fail cleanly without a
+/// display. On Linux that means an X display that answers (a desktop session, XWayland or Xvfb).
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, else the reason it cannot.</summary>
+    public static string? WhyNot()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "there is no X display (DISPLAY is not set)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+            return "the X11 client library (libX11.so.6) is not installed";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+                return "the X11 client library lacks XOpenDisplay";
+            IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return $"the X display {display} does not answer";
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            return null;
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+}

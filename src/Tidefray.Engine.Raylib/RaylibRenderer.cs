@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidefray.Engine;
+
+namespace Tidefray.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's frames into the Raylib window: window pixels with the origin at the top left. Triangles go
+/// through rlgl's batch, sprites are textured quads of baked pictures, text uses fonts loaded from their files,
+/// clipping uses the scissor test, and a capture reads the back buffer before it is presented.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    // Vertices sent per rlgl begin/end block, well under the batch's buffer.
+    private const int TriangleChunk = 3 * 1024;
+
+    private readonly SpriteTextures _sprites = new();
+    private readonly FontAtlases _fonts = new();
+    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private readonly List<Action<FrameCapture>> _captureRequests = new();
+    private bool _inFrame;
+
+    public int Width => Rl.GetScreenWidth();
+    public int Height => Rl.GetScreenHeight();
+
+    /// <summary>Pictures rasterised since start (for the log and tests of the cache).</summary>
+    public int SpriteBakes => _sprites.BakeCount;
+
+    public void BeginFrame(Color clear)
+    {
+        Rl.BeginDrawing();
+        _inFrame = true;
+        Rl.ClearBackground(ToRl(clear));
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        _sprites.NextFrame();
+    }
+
+    public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices)
+    {
+        int count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int start = 0; start < count; start += TriangleChunk)
+        {
+            int n = Math.Min(TriangleChunk, count - start);
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = start; i < start + n; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 uvToScreen, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (tint.A <= 0f) return;
+        var p0 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, uvToScreen);
+        var p1 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen);
+        var p2 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.One, uvToScreen);
+        var p3 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen);
+        float w = System.Numerics.Vector2.Distance(p0, p1), h = System.Numerics.Vector2.Distance(p0, p3);
+        if (w < 0.01f && h < 0.01f) return;
+        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.X + uv.Width, v1 = uv.Y + uv.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
+        var f = _fonts.Get(font, sizePx);
+        Rl.SetTextLineSpacing(0);
+        Rl.DrawTextEx(f, text, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float sizePx)
+    {
+        if (string.IsNullOrEmpty(text) || sizePx <= 0f) return new Vector2(0f, sizePx > 0f ? sizePx : 0f);
+        var f = _fonts.Get(font, sizePx);
+        Rl.SetTextLineSpacing(0);
+        var size = Rl.MeasureTextEx(f, text, sizePx, Spacing(f, sizePx));
+        return new Vector2(size.X, size.Y);
+    }
+
+    // The built-in font is tight without a little spacing; bundled fonts bring their own.
+    private static float Spacing(Raylib_cs.Font f, float sizePx) =>
+        f.Texture.Id == Rl.GetFontDefault().Texture.Id ? sizePx / 10f : 0f;
+
+    public void PushClip(Rect screenRect)
+    {
+        int x = (int)MathF.Floor(screenRect.X), y = (int)MathF.Floor(screenRect.Y);
+        int x1 = (int)MathF.Ceiling(screenRect.X + screenRect.Width), y1 = (int)MathF.Ceiling(screenRect.Y + screenRect.Height);
+        if (_clips.Count > 0)
+        {
+            var (px, py, pw, ph) = _clips.Peek();
+            x = Math.Max(x, px); y = Math.Max(y, py);
+            x1 = Math.Min(x1, px + pw); y1 = Math.Min(y1, py + ph);
+        }
+        var clip = (x, y, Math.Max(0, x1 - x), Math.Max(0, y1 - y));
+        _clips.Push(clip);
+        Rl.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count == 0) Rl.EndScissorMode();
+        else
+        {
+            var (x, y, w, h) = _clips.Peek();
+            Rl.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The pixels drawn so far in this frame (call between the end of drawing and the present).</summary>
+    public unsafe FrameCapture? Capture()
+    {
+        if (!_inFrame) return null;
+        Rlgl.DrawRenderBatchActive();
+        int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        if (pixels == null) return null;
+        try
+        {
+            var copy = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(pixels, copy.Length).CopyTo(copy);
+            return new FrameCapture(w, h, copy);
+        }
+        finally { Rl.MemFree(pixels); }
+    }
+
+    /// <summary>Asks for the pixels of the frame being drawn now (or the next one), handed over just before it is presented.</summary>
+    public void RequestCapture(Action<FrameCapture> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        _captureRequests.Add(onCaptured);
+    }
+
+    public void Present()
+    {
+        if (!_inFrame) return;
+        if (_captureRequests.Count > 0)
+        {
+            var capture = Capture();
+            var requests = _captureRequests.ToArray();
+            _captureRequests.Clear();
+            if (capture is not null)
+                foreach (var r in requests)
+                {
+                    try { r(capture); }
+                    catch (Exception e) { Tidefray.Engine.Log.Write($"Saving a captured frame failed: {e.Message}"); }
+                }
+        }
+        _inFrame = false;
+        Rl.EndDrawing();
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _fonts.Dispose();
+    }
+}

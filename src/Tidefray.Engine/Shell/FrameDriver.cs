@@ -1,0 +1,34 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// Runs a host's frames the same way in a window and headless: plays the script's part of each frame into the
+/// input, turns a fresh press of Esc (or a gamepad's Back or Start) into <see cref="Application.RequestBack"/>,
+/// then steps the frame.
+/// </summary>
+public sealed class FrameDriver
+{
+    private readonly GameHost _host;
+    private bool _backWasDown;
+
+    public FrameDriver(GameHost host, PlayScriptRunner? script = null)
+    {
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        Script = script;
+    }
+
+    public PlayScriptRunner? Script { get; }
+
+    public int FramesRun { get; private set; }
+
+    public void RunFrame(float realDelta)
+    {
+        var input = _host.Input;
+        Script?.BeforeFrame(input, realDelta, _host.Renderer.Width, _host.Renderer.Height);
+        bool back = input.KeysDown.Contains(KeyCode.Escape) || input.KeysDown.Contains(KeyCode.JoystickBack)
+            || input.KeysDown.Contains(KeyCode.JoystickStart);
+        if (back && !_backWasDown) Application.RequestBack();
+        _backWasDown = back;
+        _host.Frame(realDelta);
+        FramesRun++;
+    }
+}

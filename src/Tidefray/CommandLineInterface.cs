@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tidefray;
+
+/// <summary>The program's command line: options, their checks and the help text.</summary>
+public static class CommandLineInterface
+{
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Keep the profile, mission files, settings, log and cache in DIR instead of the user's data folder.",
+            HelpName = "DIR",
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random generator (the same seed replays the same draws).", HelpName = "N" };
+        var window = new Option<(int W, int H)?>("--window")
+        {
+            Description = "Window size in pixels, e.g. 1600x900 (default 1280x720).",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles it while playing)." };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window and no sound device: frames are stepped as fast as possible, 1/60 s each. "
+                + "Ends after --frames, at the end of --play-script, or when the game quits.",
+        };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && n < 1) r.AddError("--frames needs a positive number of frames.");
+        });
+        var playScript = new Option<string?>("--play-script")
+        {
+            Description = "Drive the game from a script, one command a line: 'wait SECONDS', 'tap X Y', 'swipe up|down', "
+                + "'drag X1 Y1 X2 Y2 SECONDS', 'key NAME' (Space, Escape, Up, A, 1 ...), 'shot FILE.png', 'quit'. "
+                + "X and Y are in the 1280x720 reference space with the origin at the top left, like a screenshot, "
+                + "and are scaled to the window. Works in the window and headless (where 'shot' is skipped with a log line).",
+            HelpName = "FILE",
+        };
+        var scene = new Option<string?>("--scene") { Description = "Start in the named scene (for development and the gallery).", HelpName = "NAME" };
+        var gallery = new Option<bool>("--gallery") { Description = "Open the content gallery: every picture and sound (same as --scene Gallery)." };
+        var listContent = new Option<bool>("--list-content")
+        {
+            Description = "Print every registered picture (with its size) and sound clip (with its length), one a line, and exit.",
+        };
+        var server = new Option<string?>("--server")
+        {
+            Description = "Address of the score service (http or https); stored in the settings for later runs.",
+            HelpName = "URL",
+        };
+        server.Validators.Add(r =>
+        {
+            string? url = r.GetValueOrDefault<string?>();
+            if (url is null) return;
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                r.AddError($"--server needs an http:// or https:// address, not \"{url}\".");
+        });
+        var leaderboard = new Option<bool>("--leaderboard") { Description = "Print the leaderboard from the score service and exit." };
+
+        var root = new RootCommand("Tidefray: a side-view action game on water.")
+        {
+            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(gallery) && r.GetValue(scene) is { } s && s != "Gallery")
+                r.AddError("--gallery and --scene name different scenes; give one of them.");
+            if (r.GetValue(headless) && r.GetValue(fullscreen))
+                r.AddError("--headless has no window to make fullscreen.");
+        });
+        root.SetAction(parse =>
+        {
+            var size = parse.GetValue(window);
+            return run(new LaunchOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed),
+                WindowWidth = size?.W ?? 1280,
+                WindowHeight = size?.H ?? 720,
+                Fullscreen = parse.GetValue(fullscreen),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                PlayScript = parse.GetValue(playScript),
+                Scene = parse.GetValue(gallery) ? "Gallery" : parse.GetValue(scene),
+                ListContent = parse.GetValue(listContent),
+                Server = parse.GetValue(server),
+                Leaderboard = parse.GetValue(leaderboard),
+            });
+        });
+        return root;
+    }
+
+    private static (int W, int H)? ParseWindow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        string[] parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w >= 320 && h >= 180 && w <= 16384 && h <= 16384) return (w, h);
+            result.AddError($"--window {text}: the size must be from 320x180 to 16384x16384.");
+            return null;
+        }
+        result.AddError($"--window needs WIDTHxHEIGHT in pixels, e.g. 1280x720, not \"{text}\".");
+        return null;
+    }
+}

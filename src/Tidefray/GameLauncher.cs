@@ -1,0 +1,144 @@
+using Tidefray.Engine;
+using Tidefray.Engine.Raylib;
+using Tidefray.Game.Scenes;
+
+namespace Tidefray;
+
+/// <summary>Starts the game as the command line asked: folders, content, the window or the headless loop, the script.</summary>
+public static class GameLauncher
+{
+    /// <summary>Exit codes: 0 fine, 1 errors were logged during the run, 2 bad input, 3 no window could be opened.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        (string data, string cache) folders;
+        try { folders = DataFolders.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tidefray: cannot use the data folder \"{options.DataDir}\": {e.Message}");
+            return 2;
+        }
+        Application.PersistentDataPath = folders.data;
+        Application.TemporaryCachePath = folders.cache;
+        Action<string> console = Console.WriteLine;
+        Log.AddSink(console);
+
+        PlayScript? script = null;
+        if (options.PlayScript is { } scriptPath)
+        {
+            try { script = PlayScript.Load(scriptPath); }
+            catch (PlayScriptException e)
+            {
+                Console.Error.WriteLine($"tidefray: {e.Message}");
+                return 2;
+            }
+        }
+
+        if (options.ListContent)
+        {
+            foreach (string line in ContentListing.Lines()) Console.WriteLine(line);
+            return 0;
+        }
+        if (options.Leaderboard)
+        {
+            Console.WriteLine("The leaderboard is not available in this build yet.");
+            return 0;
+        }
+
+        DesktopHost? desktop = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                desktop = DesktopHost.Open(new DesktopOptions
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    Fullscreen = options.Fullscreen,
+                    ScreenshotFolder = Path.Combine(folders.data, "Screenshots"),
+                });
+            }
+            catch (DesktopUnavailableException e)
+            {
+                Console.Error.WriteLine($"tidefray: {e.Message}");
+                return 3;
+            }
+        }
+
+        try
+        {
+            return Play(options, script, desktop);
+        }
+        finally
+        {
+            desktop?.Dispose();
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static int Play(LaunchOptions options, PlayScript? script, DesktopHost? desktop)
+    {
+        int seed = options.Seed ?? System.Random.Shared.Next();
+        IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth, options.WindowHeight);
+        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null });
+        int errors = 0;
+        host.World.CallbackFailed += (_, _) => errors++;
+
+        GameScenes.RegisterAll();
+        string start = options.Scene ?? SceneManager.Registered[0].Name;
+        if (SceneManager.GetSceneByName(start) is null)
+        {
+            Console.Error.WriteLine($"tidefray: there is no scene \"{start}\"; the scenes are {string.Join(", ", SceneManager.Registered.Select(s => s.Name))}.");
+            return 2;
+        }
+        host.LoadScene(start);
+
+        PlayScriptRunner? runner = null;
+        if (script is not null)
+        {
+            runner = new PlayScriptRunner(script, path =>
+            {
+                if (desktop is null)
+                {
+                    Log.Write($"shot {path}: skipped (headless runs draw no pixels).");
+                    return;
+                }
+                string full = Path.GetFullPath(path);
+                desktop.Renderer.RequestCapture(capture =>
+                {
+                    Screenshots.SavePng(capture, full);
+                    Log.Write($"Screenshot saved: {full}");
+                });
+            });
+        }
+        var driver = new FrameDriver(host, runner);
+
+        void AfterFrame(int frame)
+        {
+            if (frame == 1) Log.Write($"Start-up: first frame shown {Program.SinceStart.ElapsedMilliseconds} ms after launch.");
+        }
+
+        if (desktop is not null)
+        {
+            desktop.Run(host, driver, options.Frames, AfterFrame);
+        }
+        else
+        {
+            const float frameTime = 1f / 60f;
+            while (!Application.IsQuitRequested)
+            {
+                if (options.Frames is { } max && driver.FramesRun >= max) break;
+                if (options.Frames is null && runner is { Finished: true }) break;
+                driver.RunFrame(frameTime);
+                AfterFrame(driver.FramesRun);
+            }
+            host.Shutdown();
+        }
+
+        if (errors > 0)
+        {
+            Log.Write($"{errors} error(s) were logged during the run.");
+            return 1;
+        }
+        return 0;
+    }
+}
