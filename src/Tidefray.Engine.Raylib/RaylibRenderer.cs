@@ -81,6 +81,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    public void DrawSpritePolygon(Sprite sprite, in Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (tint.A <= 0f || uvPolygon.Length < 3) return;
+        var p0 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, uvToScreen);
+        float w = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen));
+        float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
+        if (w < 0.01f && h < 0.01f) return;
+        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
+        var map = uvToScreen;
+        int triangles = uvPolygon.Length - 2;
+        Rlgl.CheckRenderBatchLimit(triangles * 3);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        for (int i = 1; i <= triangles; i++)
+        {
+            Corner(uvPolygon[0]);
+            Corner(uvPolygon[i]);
+            Corner(uvPolygon[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 c)
+        {
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(c.X, c.Y), map);
+            Rlgl.TexCoord2f(uv.X + c.X * uv.Width, uv.Y + c.Y * uv.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
     {
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;

@@ -89,7 +89,7 @@ internal sealed class SpriteTextures : IDisposable
         Texture2D texture;
         fixed (byte* p = pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = source.Width,

@@ -39,6 +39,13 @@ public interface IRenderer
     /// </summary>
     void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint);
 
+    /// <summary>
+    /// Draws the part of a sprite inside a convex polygon given in its uv square (0,0 top-left .. 1,1 bottom-right):
+    /// filled and radial images. A renderer that cannot cut pictures draws the whole sprite.
+    /// </summary>
+    void DrawSpritePolygon(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint) =>
+        DrawSprite(sprite, uvToScreen, tint);
+
     /// <summary>Restricts drawing to a screen rectangle until the matching pop (nested clips intersect).</summary>
     void PushClip(Rect screenRect);
     void PopClip();

@@ -13,6 +13,9 @@ public sealed class RecordingRenderer : IRenderer
     /// <summary>A sprite drawn in the last frame, with the exact map it was drawn with.</summary>
     public readonly record struct SpriteDraw(Sprite Sprite, System.Numerics.Matrix3x2 UvToScreen, Color Tint)
     {
+        /// <summary>The uv polygon of a partial draw (filled images), or null for the whole picture.</summary>
+        public Vector2[]? Polygon { get; init; }
+
         /// <summary>Where uv (<paramref name="u"/>, <paramref name="v"/>) of the sprite landed on the screen.</summary>
         public Vector2 ToScreen(float u, float v)
         {
@@ -76,19 +79,30 @@ public sealed class RecordingRenderer : IRenderer
         if (Record) _frame.Add(new Command(Kind.Sprite, name, bounds, tint));
     }
 
-    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint)
+    private static readonly Vector2[] WholeSquare = { new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f) };
+
+    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint) =>
+        Add(new SpriteDraw(sprite ?? throw new ArgumentNullException(nameof(sprite)), uvToScreen, tint), WholeSquare);
+
+    public void DrawSpritePolygon(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint)
     {
         ArgumentNullException.ThrowIfNull(sprite);
+        if (uvPolygon.Length < 3) return;
+        var polygon = uvPolygon.ToArray();
+        Add(new SpriteDraw(sprite, uvToScreen, tint) { Polygon = polygon }, polygon);
+    }
+
+    private void Add(SpriteDraw draw, Vector2[] uvPoints)
+    {
         if (!Record) return;
-        var draw = new SpriteDraw(sprite, uvToScreen, tint);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int corner = 0; corner < 4; corner++)
+        foreach (var uv in uvPoints)
         {
-            var p = draw.ToScreen(corner is 1 or 2 ? 1f : 0f, corner >= 2 ? 1f : 0f);
+            var p = draw.ToScreen(uv.X, uv.Y);
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
-        _frame.Add(new Command(Kind.Sprite, sprite.Name, Rect.MinMax(x0, y0, x1, y1), tint));
+        _frame.Add(new Command(Kind.Sprite, draw.Sprite.Name, Rect.MinMax(x0, y0, x1, y1), draw.Tint));
         _spritesFrame.Add(draw);
     }
 

@@ -36,12 +36,27 @@ internal sealed class UiPainter
 
     /// <summary>
     /// A sprite (or the part of it given as a convex polygon in 0..1 coordinates of <paramref name="local"/>, y up).
-    /// This is the one place where UI images reach the renderer; until the renderer draws sprites, the shape is
-    /// filled with the tint.
+    /// This is the one place where UI images reach the renderer; an image without a sprite is filled with the tint.
     /// </summary>
     public void Sprite(Sprite? sprite, in Matrix3x2 toScreen, Rect local, ReadOnlySpan<Vector2> polygon01, Color tint)
     {
         if (tint.A <= 0f || polygon01.Length < 3 || local.Width == 0f || local.Height == 0f) return;
+        if (sprite is not null)
+        {
+            // The sprite's uv square has v down from the picture's top; the element's space has y up.
+            var uvToScreen = new Matrix3x2(local.Width, 0f, 0f, -local.Height, local.X, local.Y + local.Height) * toScreen;
+            bool whole = polygon01.Length == 4 && polygon01[0] == UnitQuad[0] && polygon01[1] == UnitQuad[1]
+                && polygon01[2] == UnitQuad[2] && polygon01[3] == UnitQuad[3];
+            if (whole)
+            {
+                Renderer.DrawSprite(sprite, uvToScreen, tint);
+                return;
+            }
+            Span<Vector2> uv = polygon01.Length <= 16 ? stackalloc Vector2[polygon01.Length] : new Vector2[polygon01.Length];
+            for (int i = 0; i < polygon01.Length; i++) uv[i] = new Vector2(polygon01[i].X, 1f - polygon01[i].Y);
+            Renderer.DrawSpritePolygon(sprite, uvToScreen, uv, tint);
+            return;
+        }
         Span<Vector2> points = polygon01.Length <= 16 ? stackalloc Vector2[polygon01.Length] : new Vector2[polygon01.Length];
         for (int i = 0; i < polygon01.Length; i++)
             points[i] = new Vector2(local.X + polygon01[i].X * local.Width, local.Y + polygon01[i].Y * local.Height);

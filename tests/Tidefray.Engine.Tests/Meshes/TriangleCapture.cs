@@ -16,6 +16,7 @@ public sealed class TriangleCapture : IRenderer
 
     public void BeginFrame(Color clear) => _frame = new List<Vertex2D[]>();
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices) => _frame.Add(vertices.ToArray());
+    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint) { }
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color) { }
     public Vector2 MeasureText(Font font, string text, float sizePx) => Vector2.Zero;
     public void PushClip(Rect screenRect) { }
