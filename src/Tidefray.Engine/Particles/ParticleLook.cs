@@ -1,0 +1,13 @@
+namespace Tidefray.Engine;
+
+/// <summary>How a particle is drawn: its size is the diameter (or side) in world units.</summary>
+public enum ParticleLook
+{
+    Circle,
+
+    /// <summary>A square turned by the particle's rotation.</summary>
+    Square,
+
+    /// <summary>A disc whose outer half fades to transparent (smoke, fog puffs, glows).</summary>
+    SoftDot,
+}

@@ -1,0 +1,544 @@
+namespace Tidefray.Engine;
+
+/// <summary>
+/// Emits, moves and draws particles. A cycle lasts <see cref="Duration"/> seconds: particles are emitted at
+/// <see cref="EmissionRate"/> per second plus the <see cref="Bursts"/>; a looping system starts the next cycle, one
+/// that does not loop stops emitting and ends when its last particle dies.
+/// <para>
+/// <see cref="Stop()"/> stops emitting and lets the live particles finish; <see cref="Clear"/> removes them;
+/// <see cref="Simulate(float, bool)"/> advances by a given time and leaves the system paused (its owner advances it
+/// from then on, as screens shown at time scale 0 do) until <see cref="Play"/>. With <see cref="PlayOnAwake"/> the
+/// system starts over each time it becomes active. Systems advance after the animators, on scaled frame time or
+/// real frame time (<see cref="UseUnscaledTime"/>), in steps of at most 1/30 s.
+/// </para>
+/// <para>
+/// With <see cref="CollisionEnabled"/>, each physics step every live particle is tested against colliders on the
+/// <see cref="CollidesWith"/> layers (a circle of its radius × <see cref="CollisionRadiusScale"/>); the hit objects
+/// get <c>OnParticleCollision(this system's object)</c> at most once per step per system, however many particles hit.
+/// </para>
+/// Particles use the system's own random generator, so effects never disturb the game's random draws.
+/// </summary>
+public sealed class ParticleSystem : WorldRenderer
+{
+    private const float MaxStep = 1f / 30f;
+
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private ParticleRandom _rng;
+    private bool _seeded;
+    private bool _playing;
+    private bool _emitting;
+    private bool _paused;
+    private bool _stopRequested;
+    private bool _cycleStart;
+    private float _cycleTime;
+    private float _delayLeft;
+    private float _emitCarry;
+    private int _maxParticles = 1000;
+    private float _duration = 5f;
+
+    // ---- main ----
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration
+    {
+        get => _duration;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A particle cycle must last more than 0 seconds.");
+            _duration = value;
+        }
+    }
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts over every time the system becomes active (object activated or component enabled).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seconds from Play to the first emission.</summary>
+    public float StartDelay { get; set; }
+
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Max particles cannot be negative.");
+            _maxParticles = value;
+            if (_count > value) _count = value;
+        }
+    }
+
+    public bool UseUnscaledTime { get; set; }
+
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
+
+    /// <summary>Seed of the system's own generator; 0 takes the next one handed out.</summary>
+    public uint RandomSeed { get; set; }
+
+    // ---- emission ----
+
+    /// <summary>Particles per second during a cycle.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    public List<ParticleBurst> Bursts { get; } = new();
+
+    // ---- start values ----
+
+    /// <summary>Seconds each particle lives.</summary>
+    public FloatRange StartLifetime { get; set; } = 5f;
+
+    /// <summary>Units per second along the shape's direction.</summary>
+    public FloatRange StartSpeed { get; set; } = 5f;
+
+    /// <summary>Diameter in world units.</summary>
+    public FloatRange StartSize { get; set; } = 1f;
+
+    /// <summary>Degrees.</summary>
+    public FloatRange StartRotation { get; set; } = 0f;
+
+    /// <summary>Degrees per second.</summary>
+    public FloatRange AngularVelocity { get; set; } = 0f;
+
+    public ColorRange StartColor { get; set; } = Color.White;
+
+    // ---- shape ----
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    public float ShapeRadius { get; set; } = 0.5f;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    public Vector2 ShapeBoxSize { get; set; } = Vector2.One;
+
+    /// <summary>Turns the emission axis (local up) by these degrees, counter-clockwise.</summary>
+    public float ShapeRotation { get; set; }
+
+    // ---- over life ----
+
+    /// <summary>Multiplies world gravity (0 = no gravity).</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Share of velocity lost per second (0 none, 1 about two thirds per second: v × e^(−damping × t)).</summary>
+    public float VelocityDamping { get; set; }
+
+    /// <summary>Multiplies each particle's colour over its life; null keeps the start colour.</summary>
+    public ColorGradient? ColorOverLifetime { get; set; }
+
+    /// <summary>Multiplies each particle's size over its life; null keeps the start size.</summary>
+    public FloatCurve? SizeOverLifetime { get; set; }
+
+    public ParticleLook Look { get; set; } = ParticleLook.Circle;
+
+    // ---- collision ----
+
+    public bool CollisionEnabled { get; set; }
+
+    /// <summary>Layer mask of the colliders particles hit.</summary>
+    public int CollidesWith { get; set; } = ~0;
+
+    /// <summary>Collision radius as a share of the particle's radius.</summary>
+    public float CollisionRadiusScale { get; set; } = 1f;
+
+    /// <summary>A particle that hits something dies.</summary>
+    public bool KillOnCollision { get; set; }
+
+    // ---- state ----
+
+    public int ParticleCount => _count;
+
+    /// <summary>Playing: emitting or waiting for its last particles, not stopped or paused.</summary>
+    public bool IsPlaying => _playing && !_paused;
+
+    public bool IsEmitting => _emitting && !_paused;
+
+    public bool IsPaused => _paused;
+
+    /// <summary>Stopped (or never played) and without particles.</summary>
+    public bool IsStopped => !_playing && !_paused && _count == 0;
+
+    /// <summary>Still emitting or with live particles.</summary>
+    public bool IsAlive => _emitting || _count > 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _cycleTime;
+
+    /// <summary>Position of live particle <paramref name="index"/> in the simulation space (tests and tools).</summary>
+    internal Vector2 ParticlePosition(int index) => _particles[index].Position;
+
+    // ---- control ----
+
+    /// <summary>Starts a cycle (the live particles stay), or resumes a paused system.</summary>
+    public void Play()
+    {
+        _stopRequested = false;
+        if (_paused)
+        {
+            _paused = false;
+            _playing = true;
+            if (!_emitting && _count == 0) BeginCycle();
+            return;
+        }
+        if (_emitting) return;
+        BeginCycle();
+    }
+
+    /// <summary>Stops emitting; the live particles go on until their life ends.</summary>
+    public void Stop() => Stop(clear: false);
+
+    public void Stop(bool clear)
+    {
+        _emitting = false;
+        _playing = false;
+        _paused = false;
+        _stopRequested = true;
+        if (clear) _count = 0;
+    }
+
+    /// <summary>Freezes emission and particles until Play.</summary>
+    public void Pause()
+    {
+        if (_emitting || _count > 0) _paused = true;
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Advances by <paramref name="seconds"/> (starting a cycle first when nothing is running) and leaves the system paused.</summary>
+    public void Simulate(float seconds) => Simulate(seconds, restart: false);
+
+    public void Simulate(float seconds, bool restart)
+    {
+        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Simulate needs 0 seconds or more.");
+        if (restart)
+        {
+            _count = 0;
+            _stopRequested = false;
+            BeginCycle();
+        }
+        else if (!_emitting && _count == 0 && !_stopRequested) BeginCycle();
+        _paused = true;
+        Advance(seconds);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, whatever the emission state.</summary>
+    public void Emit(int count)
+    {
+        EnsureSeeded();
+        for (int i = 0; i < count; i++) EmitOne();
+    }
+
+    // ---- engine ----
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        World.Current.GetOrAddSystem<ParticleSimulation>().Add(this);
+        if (PlayOnAwake)
+        {
+            _count = 0;
+            _paused = false;
+            _stopRequested = false;
+            BeginCycle();
+        }
+    }
+
+    internal override void EngineDisable()
+    {
+        base.EngineDisable();
+        World.Current.GetSystem<ParticleSimulation>()?.Remove(this);
+    }
+
+    internal void Tick(float scaledDelta, float unscaledDelta)
+    {
+        if (_paused) return;
+        if (!_emitting && _count == 0) { _playing = false; return; }
+        Advance(UseUnscaledTime ? unscaledDelta : scaledDelta);
+    }
+
+    private void BeginCycle()
+    {
+        EnsureSeeded();
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _cycleStart = true;
+        _delayLeft = MathF.Max(0f, StartDelay);
+        _emitCarry = 0f;
+    }
+
+    private void EnsureSeeded()
+    {
+        if (_seeded) return;
+        uint seed = RandomSeed != 0 ? RandomSeed : World.Current.GetOrAddSystem<ParticleSimulation>().NextSeed();
+        _rng = new ParticleRandom(seed);
+        _seeded = true;
+    }
+
+    private void Advance(float seconds)
+    {
+        while (seconds > 0f)
+        {
+            float dt = MathF.Min(seconds, MaxStep);
+            seconds -= dt;
+            StepParticles(dt);
+            if (_emitting) StepEmission(dt);
+        }
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    private void StepParticles(float dt)
+    {
+        var g = ParticleSimulation.Gravity * GravityModifier;
+        if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f)
+        {
+            // Gravity pulls down in the world, whichever way the object is turned.
+            var local = Transform.InverseTransformDirection(new Vector3(g.X, g.Y, 0f));
+            g = new Vector2(local.X, local.Y);
+        }
+        float damp = VelocityDamping > 0f ? MathF.Exp(-VelocityDamping * dt) : 1f;
+        var ps = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref ps[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                ps[i] = ps[--_count];
+                i--;
+                continue;
+            }
+            p.Velocity = (p.Velocity + g * dt) * damp;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+        }
+    }
+
+    private void StepEmission(float dt)
+    {
+        if (_delayLeft > 0f)
+        {
+            if (dt <= _delayLeft) { _delayLeft -= dt; return; }
+            dt -= _delayLeft;
+            _delayLeft = 0f;
+        }
+        float from = _cycleTime, to = _cycleTime + dt;
+        bool inclusive = _cycleStart;
+        _cycleStart = false;
+        while (true)
+        {
+            float end = MathF.Min(to, _duration);
+            EmitBetween(from, end, inclusive);
+            if (to < _duration) { _cycleTime = to; return; }
+            if (!Looping)
+            {
+                _cycleTime = _duration;
+                _emitting = false;
+                return;
+            }
+            // Next cycle: bursts at its start fire again.
+            from = 0f;
+            to -= _duration;
+            inclusive = true;
+            if (to <= 0f) { _cycleTime = 0f; _cycleStart = true; return; }
+        }
+    }
+
+    private void EmitBetween(float from, float to, bool inclusive)
+    {
+        _emitCarry += MathF.Max(0f, EmissionRate) * (to - from);
+        // A hair of slack so that rates landing on whole particles per frame do not lose one to rounding.
+        int n = (int)(_emitCarry + 1e-4f);
+        _emitCarry = MathF.Max(0f, _emitCarry - n);
+        for (int i = 0; i < n; i++) EmitOne();
+
+        var bursts = Bursts;
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            int cycles = Math.Max(1, burst.Cycles);
+            for (int k = 0; k < cycles; k++)
+            {
+                float t = burst.Time + k * MathF.Max(burst.Interval, 0f);
+                if (t > to) break;
+                if (t > _duration) break;
+                if (inclusive ? t < from : t <= from) continue;
+                for (int i = 0; i < burst.Count; i++) EmitOne();
+            }
+        }
+    }
+
+    private void EmitOne()
+    {
+        if (_count >= _maxParticles) return;
+        if (_count == _particles.Length)
+            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+
+        var (pos, dir) = ShapePoint();
+        float speed = StartSpeed.At(_rng.Next());
+        var velocity = dir * speed;
+        if (SimulationSpace == ParticleSpace.World)
+        {
+            var wp = Transform.TransformPoint(new Vector3(pos.X, pos.Y, 0f));
+            var wd = Transform.TransformVector(new Vector3(velocity.X, velocity.Y, 0f));
+            pos = new Vector2(wp.X, wp.Y);
+            velocity = new Vector2(wd.X, wd.Y);
+        }
+        ref var p = ref _particles[_count++];
+        p.Position = pos;
+        p.Velocity = velocity;
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(1e-3f, StartLifetime.At(_rng.Next()));
+        p.Size = MathF.Max(0f, StartSize.At(_rng.Next()));
+        p.Rotation = StartRotation.At(_rng.Next());
+        p.AngularVelocity = AngularVelocity.At(_rng.Next());
+        p.Color = StartColor.At(_rng.Next());
+    }
+
+    private (Vector2 position, Vector2 direction) ShapePoint()
+    {
+        float axisAngle = (90f + ShapeRotation) * Mathf.Deg2Rad;
+        var axis = new Vector2(MathF.Cos(axisAngle), MathF.Sin(axisAngle));
+        switch (Shape)
+        {
+            case ParticleShape.Point:
+            {
+                float a = _rng.Next() * 2f * MathF.PI;
+                return (Vector2.Zero, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+            case ParticleShape.Circle:
+            {
+                float a = _rng.Next() * 2f * MathF.PI;
+                float r = ShapeRadius * MathF.Sqrt(_rng.Next());
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                return (d * r, d);
+            }
+            case ParticleShape.Box:
+            {
+                var s = ShapeBoxSize;
+                var right = new Vector2(axis.Y, -axis.X);
+                var p = right * ((_rng.Next() - 0.5f) * s.X) + axis * ((_rng.Next() - 0.5f) * s.Y);
+                return (p, axis);
+            }
+            default:
+            {
+                float spread = (_rng.Next() * 2f - 1f) * ShapeAngle * Mathf.Deg2Rad;
+                float a = axisAngle + spread;
+                var right = new Vector2(axis.Y, -axis.X);
+                return (right * ((_rng.Next() * 2f - 1f) * ShapeRadius), new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+        }
+    }
+
+    /// <summary>Each physics step: tests the live particles against the physics.</summary>
+    internal void Collide(IParticleCollisionWorld physics)
+    {
+        if (!CollisionEnabled || _count == 0) return;
+        var go = GameObject;
+        bool local = SimulationSpace == ParticleSpace.Local;
+        var lossy = local ? Transform.LossyScale : Vector3.One;
+        float scale = MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            var at = p.Position;
+            if (local)
+            {
+                var w = Transform.TransformPoint(new Vector3(at.X, at.Y, 0f));
+                at = new Vector2(w.X, w.Y);
+            }
+            float radius = SizeAt(in p) * 0.5f * scale * MathF.Max(0f, CollisionRadiusScale);
+            bool hit = physics.Collide(go, at, radius, CollidesWith);
+            if (!IsActiveAndEnabled) return; // a callback switched the system off
+            if (hit && KillOnCollision)
+            {
+                _particles[i] = _particles[--_count];
+                i--;
+            }
+        }
+    }
+
+    private float SizeAt(in Particle p)
+    {
+        var curve = SizeOverLifetime;
+        return curve is null ? p.Size : p.Size * curve.Evaluate(p.Age / p.Lifetime);
+    }
+
+    // ---- drawing ----
+
+    public override void Draw(RenderContext context)
+    {
+        if (_count == 0) return;
+        bool local = SimulationSpace == ParticleSpace.Local;
+        var toScreen = local ? context.ObjectToScreen(Transform.LocalToWorldMatrix) : context.WorldToScreen;
+        float scale = context.PixelsPerUnit;
+        if (local)
+        {
+            var lossy = Transform.LossyScale;
+            scale *= MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
+        }
+        var look = Look;
+        int per = look switch { ParticleLook.Square => 6, ParticleLook.SoftDot => SoftSegments * 9, _ => CircleSegments * 3 };
+        var buffer = DrawScratch.Vertices(_count * per);
+        var tint = Color;
+        var gradient = ColorOverLifetime;
+        int k = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            float life = p.Age / p.Lifetime;
+            var c = p.Color * tint;
+            if (gradient is not null) c *= gradient.Evaluate(life);
+            if (c.A <= 0f) continue;
+            float radius = SizeAt(in p) * 0.5f * scale;
+            if (radius <= 0f) continue;
+            var s = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(p.Position.X, p.Position.Y), toScreen);
+            var centre = new Vector2(s.X, s.Y);
+            switch (look)
+            {
+                case ParticleLook.Square:
+                {
+                    // Screen y runs down, so a counter-clockwise world turn is clockwise here.
+                    float a = -p.Rotation * Mathf.Deg2Rad;
+                    float cos = MathF.Cos(a) * radius, sin = MathF.Sin(a) * radius;
+                    var ux = new Vector2(cos, sin);
+                    var uy = new Vector2(-sin, cos);
+                    var p0 = centre - ux - uy; var p1 = centre + ux - uy; var p2 = centre + ux + uy; var p3 = centre - ux + uy;
+                    buffer[k++] = new Vertex2D(p0, c); buffer[k++] = new Vertex2D(p1, c); buffer[k++] = new Vertex2D(p2, c);
+                    buffer[k++] = new Vertex2D(p0, c); buffer[k++] = new Vertex2D(p2, c); buffer[k++] = new Vertex2D(p3, c);
+                    break;
+                }
+                case ParticleLook.SoftDot:
+                    k = SoftDot(buffer, k, centre, radius, c);
+                    break;
+                default:
+                    k = DrawScratch.Fan(buffer, k, centre, radius, 0f, 2f * MathF.PI, CircleSegments, c, c);
+                    break;
+            }
+        }
+        if (k > 0) context.Renderer.DrawTriangles(buffer.AsSpan(0, k));
+    }
+
+    private const int CircleSegments = 10;
+    private const int SoftSegments = 10;
+
+    private static int SoftDot(Vertex2D[] buffer, int k, Vector2 centre, float radius, Color c)
+    {
+        var clear = c.WithAlpha(0f);
+        float inner = radius * 0.5f;
+        k = DrawScratch.Fan(buffer, k, centre, inner, 0f, 2f * MathF.PI, SoftSegments, c, c);
+        float step = 2f * MathF.PI / SoftSegments;
+        for (int i = 0; i < SoftSegments; i++)
+        {
+            float a = i * step, b = a + step;
+            var da = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var db = new Vector2(MathF.Cos(b), MathF.Sin(b));
+            var ia = centre + da * inner; var ib = centre + db * inner;
+            var oa = centre + da * radius; var ob = centre + db * radius;
+            buffer[k++] = new Vertex2D(ia, c); buffer[k++] = new Vertex2D(oa, clear); buffer[k++] = new Vertex2D(ob, clear);
+            buffer[k++] = new Vertex2D(ia, c); buffer[k++] = new Vertex2D(ob, clear); buffer[k++] = new Vertex2D(ib, c);
+        }
+        return k;
+    }
+}
