@@ -17,7 +17,7 @@ namespace Tidefray.Engine;
 /// <para>
 /// The canvas object must be a UI object (<c>new GameObject(name, ui: true)</c>). Its transform is driven: it is
 /// placed over the screen (overlay) or in front of the camera (camera mode) every frame. A canvas inside another
-/// canvas is just a part of the outer one.
+/// canvas is just a part of the outer one, unless it has <see cref="OverrideSorting"/>.
 /// </para>
 /// </summary>
 public sealed class Canvas : Component
@@ -40,6 +40,12 @@ public sealed class Canvas : Component
 
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// For a canvas inside another canvas: draw (and take the pointer) by its own <see cref="SortingOrder"/> instead
+    /// of as a part of the outer canvas. It is still laid out and scaled as a part of the outer canvas.
+    /// </summary>
+    public bool OverrideSorting { get; set; }
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 

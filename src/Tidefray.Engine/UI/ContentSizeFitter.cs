@@ -16,7 +16,7 @@ public sealed class ContentSizeFitter : Component
         if (HorizontalFit == FitMode.Unconstrained && VerticalFit == FitMode.Unconstrained) return;
         Vector2 preferred;
         if (GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) preferred = g.PreferredSize;
-        else if (GetComponent<Text>() is { IsActiveAndEnabled: true } t) preferred = new Vector2(t.PreferredWidth, HorizontalFit == FitMode.PreferredSize ? t.FontSize * t.LineSpacing * Math.Max(1, t.Content.Split('\n').Length) : t.PreferredHeight);
+        else if (GetComponent<Text>() is { IsActiveAndEnabled: true } t) preferred = new Vector2(t.PreferredWidth, t.PreferredHeight);
         else return;
         var size = rt.Size;
         if (HorizontalFit == FitMode.PreferredSize && size.X != preferred.X) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, preferred.X);

@@ -74,10 +74,8 @@ public sealed class Text : Graphic
     {
         get
         {
-            float widest = 0f;
-            foreach (var line in _content.Split('\n'))
-                widest = MathF.Max(widest, Measure(MeasuringRenderer, line, FontSize));
-            return widest;
+            UpdatePreferred();
+            return _preferredWidth;
         }
     }
 
@@ -86,10 +84,38 @@ public sealed class Text : Graphic
     {
         get
         {
-            var lines = new List<string>();
-            BreakLines(MeasuringRenderer, _content, FontSize, RectTransform.Rect.Width, Wrap, lines, null);
-            return lines.Count * FontSize * LineSpacing;
+            UpdatePreferred();
+            return _preferredHeight;
         }
+    }
+
+    private float _preferredWidth, _preferredHeight;
+    private string? _prefContent;
+    private float _prefSize = -1f, _prefWidth = -1f, _prefSpacing = -1f;
+    private bool _prefWrap;
+    private Font? _prefFont;
+    private readonly List<string> _prefLines = new();
+
+    // Layouts ask every frame: measure again only when something that matters changed.
+    private void UpdatePreferred()
+    {
+        float width = RectTransform.Rect.Width;
+        var font = EffectiveFont;
+        if (ReferenceEquals(_prefContent, _content) && _prefSize == FontSize && _prefWidth == width && _prefWrap == Wrap
+            && _prefSpacing == LineSpacing && ReferenceEquals(_prefFont, font)) return;
+        var renderer = MeasuringRenderer;
+        float widest = 0f;
+        BreakLines(renderer, _content, FontSize, float.PositiveInfinity, false, _prefLines, null);
+        foreach (var line in _prefLines) widest = MathF.Max(widest, Measure(renderer, line, FontSize));
+        BreakLines(renderer, _content, FontSize, width, Wrap, _prefLines, null);
+        _preferredWidth = widest;
+        _preferredHeight = _prefLines.Count * FontSize * LineSpacing;
+        _prefContent = _content;
+        _prefSize = FontSize;
+        _prefWidth = width;
+        _prefWrap = Wrap;
+        _prefSpacing = LineSpacing;
+        _prefFont = font;
     }
 
     private static IRenderer? MeasuringRenderer => GameHost.Current?.Renderer;

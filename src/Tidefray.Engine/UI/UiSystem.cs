@@ -110,8 +110,14 @@ internal sealed class UiSystem : IFrameSystem
         int width = Screen.Width, height = Screen.Height;
         _sorted.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.Transform is RectTransform && c.IsRootCanvas) _sorted.Add(c);
-        _sorted.Sort(_canvasOrder);
+        {
+            if (!c.IsActiveAndEnabled || c.Transform is not RectTransform) continue;
+            if (c.IsRootCanvas) _sorted.Add(c);
+        }
+        // Canvases inside others that sort on their own, once their root is placed.
+        int roots = _sorted.Count;
+        foreach (var c in _canvases)
+            if (c.OverrideSorting && c.IsActiveAndEnabled && c.Transform is RectTransform && !c.IsRootCanvas) _sorted.Add(c);
 
         for (int i = 0; i < _selectables.Count; i++)
         {
@@ -120,17 +126,24 @@ internal sealed class UiSystem : IFrameSystem
             catch (Exception e) { World.Current.ReportException(e, $"refreshing {s.GetType().Name} \"{s.Name}\""); }
         }
 
-        foreach (var canvas in _sorted)
+        for (int i = 0; i < roots; i++)
         {
-            canvas.UpdateRoot(width, height);
-            RunLayout(canvas.Transform);
+            _sorted[i].UpdateRoot(width, height);
+            RunLayout(_sorted[i].Transform);
         }
+        for (int i = roots; i < _sorted.Count; i++)
+        {
+            var nested = _sorted[i];
+            if (UiSpace.RootCanvasOf(nested.Transform) is { } root) nested.WorldToScreen = root.WorldToScreen;
+        }
+        _sorted.Sort(_canvasOrder);
+
         foreach (var canvas in _sorted)
         {
             var pass = _passes[canvas];
             pass.Entries.Clear();
             pass.Selectables.Clear();
-            Walk(canvas.Transform, canvas.WorldToScreen, 1f, true, false, default, pass);
+            Walk(canvas.Transform, canvas.WorldToScreen, 1f, true, false, default, pass, canvas);
         }
     }
 
@@ -161,11 +174,14 @@ internal sealed class UiSystem : IFrameSystem
         for (int i = 0; i < children.Count; i++) CollectLayout(children[i]);
     }
 
-    private static void Walk(Transform t, in Matrix3x2 worldToScreen, float alpha, bool blocks, bool hasClip, Rect clip, CanvasPass pass)
+    private static void Walk(Transform t, in Matrix3x2 worldToScreen, float alpha, bool blocks, bool hasClip, Rect clip, CanvasPass pass, Canvas owner)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
+        // A canvas below that sorts on its own is drawn by itself, not as a part of this one.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } inner && !ReferenceEquals(inner, owner)) return;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup { IsActiveAndEnabled: true } g)
@@ -199,7 +215,7 @@ internal sealed class UiSystem : IFrameSystem
                 pass.Selectables.Add(s);
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], worldToScreen, alpha, blocks, hasClip, clip, pass);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], worldToScreen, alpha, blocks, hasClip, clip, pass, owner);
         if (clipHere) pass.Entries.Add(new Entry { Kind = EntryKind.PopClip });
     }
 

@@ -49,6 +49,34 @@ public class DrawingTests : IDisposable
         Assert.Equal(new[] { 8, 2, 3 }, DrawnShades());
     }
 
+    [Fact]
+    public void ANestedCanvasThatSortsOnItsOwnDrawsAboveAndCatchesThePointer()
+    {
+        var canvas = UiTestKit.MakeCanvas("Canvas");
+        UiTestKit.ImageBox("menu", canvas.Transform, 0f, 0f, 100f, 100f, Shade(1));
+        var popup = UiTestKit.MakeCanvas("Popup", order: 5);
+        var popupButton = UiTestKit.ButtonBox("popup button", popup.Transform, 0f, 0f, 100f, 100f);
+        popupButton.GetComponent<Image>()!.Color = Shade(5);
+        // A waiting indicator under "Canvas" with a canvas of its own, sorted above everything.
+        var waiting = UiTestKit.Box("NWaiting", canvas.Transform, 0f, 0f, 100f, 100f);
+        var own = waiting.GameObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = 100;
+        waiting.GameObject.AddComponent<GraphicRaycaster>();
+        UiTestKit.ImageBox("spinner", waiting, 0f, 0f, 50f, 50f, Shade(9));
+        UiTestKit.ImageBox("after", canvas.Transform, 0f, 0f, 10f, 10f, Shade(2));
+        var clicks = new List<string>();
+        popupButton.OnClick.AddListener(() => clicks.Add("popup"));
+
+        _host.Step();
+        Assert.Equal(new[] { 1, 2, 5, 9 }, DrawnShades());
+        Assert.Equal(new Rect(0f, 670f, 50f, 50f), _spy.Triangles.Last().Bounds);   // laid out in its parent's place
+        _host.Click(25f, 25f);
+        Assert.Empty(clicks);                                                      // the spinner takes the touch
+        _host.Click(75f, 75f);
+        Assert.Equal(new[] { "popup" }, clicks);
+    }
+
     private Image FilledSquare(FillMethod method, FillOrigin origin, float amount, bool clockwise = true)
     {
         var canvas = UiTestKit.MakeCanvas();
