@@ -95,9 +95,9 @@ public class SoundLibraryTests : IAsyncLifetime
             float peak = Mixing.Peak(clip.Samples);
             Assert.True(peak > 0.1f, $"{clip.Name} is nearly silent (peak {peak})");
             Assert.True(peak <= 0.9f, $"{clip.Name} peaks at {peak}: too close to clipping");
-            // consistent loudness: the loudest 50 ms of every effect sits in one band
-            float loud = Mixing.MaxWindowRms(clip.Samples, clip.SampleRate / 20);
-            Assert.InRange(loud, 0.05f, 0.35f);
+            // consistent loudness: the loudest 50 ms of every effect (heard as the ear weighs it) sits in one band
+            float loud = Mixing.Loudness(clip.Samples, clip.SampleRate);
+            Assert.True(loud is >= 0.05f and <= 0.3f, $"{clip.Name} has loudness {loud}");
             // it starts and ends quietly: no click when the clip is cut in or out
             Assert.True(MathF.Abs(clip.Samples[0]) < 0.05f && MathF.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} starts or ends with a jump");
         }

@@ -87,13 +87,24 @@ public static class Mixing
     }
 
     /// <summary>
-    /// Sets a clip's loudness: the gain brings its loudest 50 ms window to <paramref name="loudness"/> RMS,
-    /// but never lets the peak pass <paramref name="maxPeak"/>. Gives effects of different shapes a
-    /// similar weight in the mix.
+    /// How loud a clip sounds, roughly: the loudest 50 ms RMS after a 150 Hz high pass, since the ear
+    /// hears deep rumble as much quieter than its energy suggests.
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> buffer, int sampleRate)
+    {
+        var weighted = buffer.ToArray();
+        new Biquad(FilterType.HighPass, 150f, sampleRate).Process(weighted);
+        return MaxWindowRms(weighted, sampleRate / 20);
+    }
+
+    /// <summary>
+    /// Sets a clip's loudness: the gain brings its <see cref="Loudness"/> to <paramref name="loudness"/>,
+    /// but never lets the peak pass <paramref name="maxPeak"/>. Gives effects of different shapes and
+    /// colours a similar weight in the mix.
     /// </summary>
     public static void NormalizeLoudness(Span<float> buffer, int sampleRate, float loudness, float maxPeak = 0.89f)
     {
-        float rms = MaxWindowRms(buffer, sampleRate / 20);
+        float rms = Loudness(buffer, sampleRate);
         float peak = Peak(buffer);
         if (rms < 1e-9f || peak < 1e-9f) return;
         Scale(buffer, MathF.Min(loudness / rms, maxPeak / peak));

@@ -2,8 +2,8 @@ namespace Tidefray.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A phase-accumulating oscillator. The frequency is given per sample, so sweeps, vibrato and FM are
-/// just a changing argument. Square, saw and pulse are band-limited with PolyBLEP so high notes and
-/// fast sweeps do not fizz with aliasing.
+/// just a changing argument. Square, saw and pulse are band-limited with PolyBLEP, the triangle's
+/// corners with PolyBLAMP, so high notes and fast sweeps do not fizz with aliasing.
 /// </summary>
 public struct Oscillator
 {
@@ -56,7 +56,14 @@ public struct Oscillator
             case Waveform.Sine:
                 return (float)System.Math.Sin(2 * System.Math.PI * p);
             case Waveform.Triangle:
-                return (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
+            {
+                // corners rounded with PolyBLAMP: the slope jumps by ±8 per cycle at phase 0 and 0.5
+                double v = p < 0.5 ? 4 * p - 1 : 3 - 4 * p;
+                double q = p + 0.5;
+                if (q >= 1) q -= 1;
+                v += 4 * dt * (PolyBlamp(p, dt) - PolyBlamp(q, dt));
+                return (float)v;
+            }
             case Waveform.Saw:
                 return (float)(2 * p - 1 - PolyBlep(p, dt));
             case Waveform.Square:
@@ -76,6 +83,23 @@ public struct Oscillator
         if (q < 0) q += 1;
         v -= PolyBlep(q, dt);
         return (float)v;
+    }
+
+    // Smooths a corner (a jump in slope) at phase 0 over one sample on each side: the integral of PolyBLEP.
+    private static double PolyBlamp(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt)
+        {
+            t = t / dt - 1;
+            return -1.0 / 3.0 * t * t * t;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt + 1;
+            return 1.0 / 3.0 * t * t * t;
+        }
+        return 0;
     }
 
     // Smooths the step of a discontinuity at phase 0 over one sample on each side.

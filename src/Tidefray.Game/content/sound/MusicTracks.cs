@@ -39,15 +39,15 @@ internal static class MusicTracks
     // ---------------------------------------------------------------- run
     private static Sequencer Run()
     {
-        var s = new Sequencer(150f, 4, SoundLibrary.SampleRate) { Swing = 0f, ReverbRoom = 0.5f, MasterPeak = 0.7f };
+        var s = new Sequencer(150f, 4, SoundLibrary.SampleRate) { Swing = 0f, ReverbRoom = 0.5f, MasterPeak = 0.56f };
         int kick = s.AddTrack("kick", Instruments.Kick(1.1f), 0.9f);
         int snare = s.AddTrack("snare", Instruments.Snare(200f, 1.2f), 0.55f, 0.05f, 0.15f);
-        int hat = s.AddTrack("hat", Instruments.Hat(0.02f), 0.22f, 0.3f);
+        int hat = s.AddTrack("hat", Instruments.Hat(0.02f), 0.15f, 0.3f);
         int crash = s.AddTrack("crash", Instruments.Crash(), 0.25f, -0.2f, 0.2f);
         int bass = s.AddTrack("bass", Instruments.SawBass(800f, 2.5f), 0.5f);
         int arp = s.AddTrack("arp", Instruments.Blip(0.05f), 0.13f, -0.35f, 0.2f);
         int chords = s.AddTrack("chords", Instruments.Pad(1800f), 0.12f, 0.0f, 0.3f);
-        int lead = s.AddTrack("lead", Instruments.PulseLead(0.25f), 0.3f, 0.15f, 0.3f);
+        int lead = s.AddTrack("lead", Instruments.PulseLead(0.25f), 0.38f, 0.15f, 0.3f);
 
         string[] verse = { "Am", "F", "C", "G" };
         string[] verseLead =
@@ -102,7 +102,7 @@ internal static class MusicTracks
     // ---------------------------------------------------------------- menu
     private static Sequencer Menu()
     {
-        var s = new Sequencer(112f, 4, SoundLibrary.SampleRate) { Swing = 0.18f, ReverbRoom = 0.75f, MasterPeak = 0.62f };
+        var s = new Sequencer(112f, 4, SoundLibrary.SampleRate) { Swing = 0.18f, ReverbRoom = 0.75f, MasterPeak = 0.5f };
         int kick = s.AddTrack("kick", Instruments.Kick(0.7f), 0.75f);
         int clap = s.AddTrack("clap", Instruments.Clap(), 0.35f, 0.1f, 0.3f);
         int shaker = s.AddTrack("shaker", Instruments.Hat(0.04f, 6000f), 0.16f, -0.3f);
@@ -161,7 +161,7 @@ internal static class MusicTracks
     // ---------------------------------------------------------------- shop
     private static Sequencer Shop()
     {
-        var s = new Sequencer(104f, 4, SoundLibrary.SampleRate) { Swing = 0.33f, ReverbRoom = 0.55f, MasterPeak = 0.65f };
+        var s = new Sequencer(104f, 4, SoundLibrary.SampleRate) { Swing = 0.33f, ReverbRoom = 0.55f, MasterPeak = 0.52f };
         int kick = s.AddTrack("kick", Instruments.Kick(0.8f), 0.8f);
         int snare = s.AddTrack("snare", Instruments.Snare(180f, 0.9f), 0.4f, 0.05f, 0.2f);
         int hat = s.AddTrack("hat", Instruments.Hat(0.03f), 0.2f, 0.3f);

@@ -123,11 +123,19 @@ internal static class Sfx
     public static float[] Reverb(float[] b, float room, float wet, float tail = 0.4f) => Effects.Reverb(b, Rate, room, 0.5f, wet, tail);
 
     /// <summary>
+    /// Share of full scale the effects are made to: several at once, with the music under them, then
+    /// stay out of the mixer's limiter most of the time.
+    /// </summary>
+    public const float Headroom = 0.8f;
+
+    /// <summary>
     /// Finishes a clip: removes any offset, trims the inaudible tail, fades both ends a little so
-    /// nothing clicks, and sets its loudness.
+    /// nothing clicks, and sets its loudness (scaled by <see cref="Headroom"/>).
     /// </summary>
     public static float[] Finish(float[] b, float loudness, float maxPeak = 0.89f)
     {
+        loudness *= Headroom;
+        maxPeak *= Headroom;
         Mixing.RemoveDc(b);
         float peak = Mixing.Peak(b);
         int audible = Mixing.AudibleLength(b, peak * 0.002f);

@@ -43,7 +43,7 @@ internal static class SpareSounds
             b[i] = chop * lp.Process(noise.NextWhite()) * 1.5f + 0.05f * MathF.Sin((float)(2 * System.Math.PI * 1900.0 * t)) + 0.2f * chop * MathF.Sin((float)(2 * System.Math.PI * 70.0 * t));
         }
         var looped = SeamlessLoop.Crossfade(Mixing.Concat(b, b[..N(0.05f)]), N(0.05f));
-        Mixing.NormalizeLoudness(looped, Rate, 0.12f, 0.6f);
+        Mixing.NormalizeLoudness(looped, Rate, 0.12f * Headroom, 0.6f * Headroom);
         return looped;
     }
 
@@ -53,7 +53,7 @@ internal static class SpareSounds
         var b = Buffer(3.3f);
         NoiseBand(b, 931, FilterType.BandPass, t => 600f + 400f * MathF.Sin(2 * MathF.PI * 0.33f * t), 1.5f, t => 0.8f + 0.2f * MathF.Sin(2 * MathF.PI * 0.5f * t), color: Color.Pink);
         var looped = SeamlessLoop.Crossfade(b, N(0.3f));
-        Mixing.NormalizeLoudness(looped, Rate, 0.08f, 0.5f);
+        Mixing.NormalizeLoudness(looped, Rate, 0.08f * Headroom, 0.5f * Headroom);
         return looped;
     }
 

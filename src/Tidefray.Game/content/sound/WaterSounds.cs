@@ -93,7 +93,7 @@ internal static class WaterSounds
         var looped = SeamlessLoop.Crossfade(b, fade);
         Effects.Distort(looped, 0.8f);
         Mixing.RemoveDc(looped);
-        Mixing.NormalizeLoudness(looped, Rate, 0.12f, 0.6f);
+        Mixing.NormalizeLoudness(looped, Rate, 0.12f * Headroom, 0.6f * Headroom);
         return looped;
     }
 

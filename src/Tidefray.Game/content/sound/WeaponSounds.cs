@@ -31,7 +31,7 @@ internal static class WeaponSounds
         Tone(b, Waveform.Saw, Glide(95f * p, 55f, 0.06f), Decay(0.03f, 0.35f));
         for (int k = 0; k < 3; k++) Knock(b, 0.05f + k * 0.035f, (3200f + 400f * k) * p, 0.01f, 0.22f - 0.05f * k, 41 + v * 3 + k, 9f);
         Effects.Distort(b, 3f);
-        return Finish(Reverb(b, 0.3f, 0.18f, 0.12f), 0.3f);
+        return Finish(Reverb(b, 0.3f, 0.18f, 0.12f), 0.25f);
     }
 
     /// <summary>Rocket: an ignition pop, then a roaring whoosh that flies away (band sweep up then down).</summary>
@@ -63,7 +63,7 @@ internal static class WeaponSounds
         Knock(b, 0.42f, 1900f * p, 0.012f, 0.35f, 101 + v, 5f);
         NoiseBand(b, 111 + v, FilterType.BandPass, Const(3000f), 2f, t => 0.15f * Envelope.Gate(t, 0.05f, 0.01f), start: 0.43f, length: 0.06f);
         Knock(b, 0.53f, 1500f * p, 0.015f, 0.45f, 121 + v, 5f);
-        return Finish(b, 0.3f);
+        return Finish(b, 0.28f);
     }
 
     /// <summary>Flame thrower: a breathy roar with a slow flutter and crackles of burning fuel.</summary>
