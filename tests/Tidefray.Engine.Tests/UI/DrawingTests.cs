@@ -139,7 +139,8 @@ public class DrawingTests : IDisposable
         badge.Sprite = Sprite.Create("wide", new PixelImage(200, 100));
         badge.PreserveAspect = true;
         _host.Step();
-        var drawn = _spy.Triangles.Last();
+        var drawn = _spy.Sprites.Single();
+        Assert.Equal("wide", drawn.Label);
         Assert.Equal(new Rect(100f, 620f, 200f, 100f), drawn.Bounds);
         badge.SetNativeSize();
         Assert.Equal(new Vector2(200f, 100f), badge.RectTransform.SizeDelta);

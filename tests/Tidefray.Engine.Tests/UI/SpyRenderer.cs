@@ -27,6 +27,17 @@ internal sealed class SpyRenderer : IRenderer
         _frame.Add(new Call("tri", "", Rect.MinMax(x0, y0, x1, y1), v[0].Color, v));
     }
 
+    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint)
+    {
+        var m = uvToScreen;
+        var pts = new[] { new System.Numerics.Vector2(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f) }
+            .Select(p => System.Numerics.Vector2.Transform(p, m)).ToArray();
+        var bounds = Rect.MinMax(pts.Min(p => p.X), pts.Min(p => p.Y), pts.Max(p => p.X), pts.Max(p => p.Y));
+        _frame.Add(new Call("sprite", sprite.Name, bounds, tint, Array.Empty<Vertex2D>()));
+    }
+
+    public IEnumerable<Call> Sprites => Last.Where(c => c.Kind == "sprite");
+
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
     {
         var size = MeasureText(font, text, sizePx);
