@@ -9,6 +9,7 @@ namespace Tidefray.Engine;
 /// <see cref="Render"/>. When every voice is busy a new sound takes the voice of the least important
 /// sound playing (highest priority number, then the oldest), so a burst of shots never goes silent.
 /// </para>
+/// Level and pan changes glide across the next rendered block, so fades and pans do not zip.
 /// Pan law: mono clips use equal power (centre 0.707 on each side, full left 1 / 0); stereo clips
 /// use balance (centre leaves both channels as they are, panning turns the far side down).
 /// </summary>
@@ -45,6 +46,8 @@ public sealed class AudioMixer
         public bool IgnorePause;
         public int Priority;
         public long StartOrder;
+        public bool HasApplied;    // gains of the last rendered block, ramped from so changes do not zip
+        public float AppliedLeft, AppliedRight;
     }
 
     public AudioMixer(int sampleRate = DefaultSampleRate, int voiceCount = DefaultVoiceCount)
@@ -114,6 +117,7 @@ public sealed class AudioMixer
             v.IgnorePause = ignorePause;
             v.Priority = System.Math.Clamp(priority, 0, 256);
             v.StartOrder = ++_startCounter;
+            v.HasApplied = false;
             if (clipFrames == 0) End(v); // an empty (or still pending) clip is over at once
             return new VoiceHandle(index, v.Generation);
         }
@@ -265,7 +269,13 @@ public sealed class AudioMixer
         int channels = clip.Channels;
         int clipFrames = data.Length / channels;
         double step = Step(v, clip);
-        var (gl, gr) = PanGains(v.Volume, v.Pan, channels);
+        var (targetL, targetR) = PanGains(v.Volume, v.Pan, channels);
+        float gl = v.HasApplied ? v.AppliedLeft : targetL;
+        float gr = v.HasApplied ? v.AppliedRight : targetR;
+        float stepL = (targetL - gl) / frames, stepR = (targetR - gr) / frames;
+        v.AppliedLeft = targetL;
+        v.AppliedRight = targetR;
+        v.HasApplied = true;
         double pos = v.Position;
         bool fading = !v.Active;
         for (int f = 0; f < frames; f++)
@@ -300,6 +310,8 @@ public sealed class AudioMixer
                 output[2 * f + 1] += r * gr * fade;
             }
             pos += step;
+            gl += stepL;
+            gr += stepR;
         }
         v.Position = pos;
         if (v.Active && pos >= clipFrames && !v.Loop) End(v);

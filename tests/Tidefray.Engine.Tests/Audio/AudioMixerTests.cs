@@ -189,6 +189,19 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_level_change_glides_over_the_next_block_instead_of_jumping()
+    {
+        var mixer = new AudioMixer(Rate);
+        var v = mixer.Play(Constant(0.5f, 1000), pan: -1f);
+        Assert.Equal(0.5f, Render(mixer, 10)[0], 5);  // a new sound starts at its level
+        mixer.Set(v, 0f, 1f, -1f);
+        var o = Render(mixer, 10);
+        Assert.Equal(0.5f, o[0], 5);                  // from the old level...
+        Assert.Equal(0.25f, o[2 * 5], 5);             // ...half way down in the middle of the block...
+        Assert.Equal(0f, Render(mixer, 10)[0], 5);    // ...and at the new level from the next block on
+    }
+
+    [Fact]
     public void Odd_length_buffers_are_refused() =>
         Assert.Throws<ArgumentException>(() => new AudioMixer(Rate).Render(new float[3]));
 }
