@@ -149,6 +149,8 @@ public sealed class Canvas : Component
         }
         Sequence = ++s_sequence;
         World.Current.GetOrAddSystem<UiSystem>().AddCanvas(this);
+        // Sized and placed at once, so that positions read before the first frame are already right.
+        if (IsRootCanvas) UpdateRoot(Screen.Width, Screen.Height);
     }
 
     internal override void EngineDisable() => World.Current.GetSystem<UiSystem>()?.RemoveCanvas(this);

@@ -10,6 +10,8 @@ namespace Tidefray.Engine;
 /// Keyboard: Tab (Shift+Tab back) moves the focus among the focusable controls (buttons, toggles, text fields) of the
 /// topmost canvas that has any, and shows an outline round the focused one; Enter clicks it. Space is not a
 /// click key: it belongs to the game's key swipes. While a text field is focused, Enter submits the field instead.
+/// A mouse press gives the keyboard focus only to a text field (and takes it from anything else), so Enter never
+/// repeats a click made with the mouse.
 /// Input is handled before the game's Update, on real time.
 /// </para>
 /// </summary>

@@ -295,8 +295,9 @@ internal sealed class UiSystem : IFrameSystem
             _dragging = false;
             _press = over is not null && over.IsInteractable() ? over : null;
             _dragTarget = hit is null ? null : FindDragTarget(hit);
-            // Pressing a focusable control focuses it (quietly); pressing anything else drops the focus.
-            SetFocus(_press is { Focusable: true } ? _press : null, showOutline: false);
+            // Pressing a text field gives it the keyboard; pressing anything else drops the keyboard focus, so
+            // Enter never repeats a click made with the mouse.
+            SetFocus(_press as InputField, showOutline: false);
             if (_press is not null) Guard(_press, s => s.OnPointerDown(pointer), "OnPointerDown");
             if (_dragTarget is { DragsOnPress: true })
             {

@@ -52,6 +52,23 @@ public class FocusAndTextEntryTests : IDisposable
     }
 
     [Fact]
+    public void AMouseClickDoesNotLeaveTheButtonFocusedForEnter()
+    {
+        var canvas = UiTestKit.MakeCanvas();
+        UiTestKit.ButtonBox("pause", canvas.Transform, 0f, 0f, 50f, 50f, _clicks);
+        _host.Click(25f, 25f);
+        _host.Key(KeyCode.Return);
+        Assert.Equal(new[] { "pause" }, _clicks);
+        Assert.Null(EventSystem.CurrentSelected);
+
+        // A focus given by Tab is dropped by a mouse press elsewhere.
+        _host.Key(KeyCode.Tab);
+        Assert.NotNull(EventSystem.CurrentSelected);
+        _host.Click(600f, 600f);
+        Assert.Null(EventSystem.CurrentSelected);
+    }
+
+    [Fact]
     public void AFocusedButtonThatBecomesNonInteractableLosesTheFocus()
     {
         var canvas = UiTestKit.MakeCanvas();
