@@ -3,7 +3,7 @@ namespace Tidefray.Engine;
 /// <summary>
 /// What colliding particle systems ask each physics step: the colliders on the mask's layers touching a particle,
 /// each reported to the physics (which sends <c>OnParticleCollision</c> at most once per step for each system and
-/// hit object). Set by the physics when it is present; without it particles do not collide.
+/// hit object). The engine's 2D physics answers by default; tests put a stand-in here.
 /// </summary>
 internal interface IParticleCollisionWorld
 {
@@ -14,5 +14,5 @@ internal interface IParticleCollisionWorld
 internal static class ParticleCollisions
 {
     /// <summary>The physics side, or null when particles cannot collide.</summary>
-    public static IParticleCollisionWorld? World { get; set; }
+    public static IParticleCollisionWorld? World { get; set; } = PhysicsParticleCollisions.Instance;
 }

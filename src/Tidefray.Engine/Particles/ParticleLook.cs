@@ -10,4 +10,10 @@ public enum ParticleLook
 
     /// <summary>A disc whose outer half fades to transparent (smoke, fog puffs, glows).</summary>
     SoftDot,
+
+    /// <summary>
+    /// <see cref="ParticleSystem.Sprite"/> tinted by the particle's colour and turned by its rotation; the size is the
+    /// picture's height (its width follows the picture's aspect). Drawn as circles while no sprite is set.
+    /// </summary>
+    Sprite,
 }

@@ -6,8 +6,8 @@ internal sealed class ParticleSimulation : IFrameSystem
     private readonly LiveList<ParticleSystem> _systems = new();
     private uint _nextSeed = 0x2545F491u;
 
-    /// <summary>World gravity the particles fall by (times each system's gravity modifier).</summary>
-    public static Vector2 Gravity => new(0f, -9.81f);
+    /// <summary>World gravity the particles fall by (times each system's gravity modifier): the physics' own.</summary>
+    public static Vector2 Gravity => Physics2D.Gravity;
 
     public int Order => 300;
 

@@ -131,6 +131,9 @@ public sealed class ParticleSystem : WorldRenderer
 
     public ParticleLook Look { get; set; } = ParticleLook.Circle;
 
+    /// <summary>The picture of <see cref="ParticleLook.Sprite"/> particles.</summary>
+    public Sprite? Sprite { get; set; }
+
     // ---- collision ----
 
     public bool CollisionEnabled { get; set; }
@@ -290,7 +293,7 @@ public sealed class ParticleSystem : WorldRenderer
 
     private void StepParticles(float dt)
     {
-        var g = ParticleSimulation.Gravity * GravityModifier;
+        var g = GravityModifier != 0f ? ParticleSimulation.Gravity * GravityModifier : Vector2.Zero;
         if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f)
         {
             // Gravity pulls down in the world, whichever way the object is turned.
@@ -479,6 +482,11 @@ public sealed class ParticleSystem : WorldRenderer
             scale *= MathF.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
         }
         var look = Look;
+        if (look == ParticleLook.Sprite)
+        {
+            if (Sprite is not null) { DrawSprites(context, Sprite, toScreen, scale); return; }
+            look = ParticleLook.Circle;
+        }
         int per = look switch { ParticleLook.Square => 6, ParticleLook.SoftDot => SoftSegments * 9, _ => CircleSegments * 3 };
         var buffer = DrawScratch.Vertices(_count * per);
         var tint = Color;
@@ -518,6 +526,31 @@ public sealed class ParticleSystem : WorldRenderer
             }
         }
         if (k > 0) context.Renderer.DrawTriangles(buffer.AsSpan(0, k));
+    }
+
+    private void DrawSprites(RenderContext context, Sprite sprite, System.Numerics.Matrix3x2 toScreen, float scale)
+    {
+        float aspect = sprite.Size.Y > 0f ? sprite.Size.X / sprite.Size.Y : 1f;
+        var tint = Color;
+        var gradient = ColorOverLifetime;
+        var renderer = context.Renderer;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            var c = p.Color * tint;
+            if (gradient is not null) c *= gradient.Evaluate(p.Age / p.Lifetime);
+            if (c.A <= 0f) continue;
+            float h = SizeAt(in p) * scale;
+            if (h <= 0f) continue;
+            var s = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(p.Position.X, p.Position.Y), toScreen);
+            float a = -p.Rotation * Mathf.Deg2Rad;
+            float cos = MathF.Cos(a), sin = MathF.Sin(a);
+            // uv (0,0) is the picture's top-left: u runs along the particle's right, v down its height.
+            var ux = new System.Numerics.Vector2(cos, sin) * (h * aspect);
+            var uy = new System.Numerics.Vector2(-sin, cos) * h;
+            var m = new System.Numerics.Matrix3x2(ux.X, ux.Y, uy.X, uy.Y, s.X - 0.5f * (ux.X + uy.X), s.Y - 0.5f * (ux.Y + uy.Y));
+            renderer.DrawSprite(sprite, m, c);
+        }
     }
 
     private const int CircleSegments = 10;

@@ -8,7 +8,7 @@ namespace Tidefray.Engine;
 /// the picture (nothing is culled) and a rotation about x squashes it. Drawn in the world pass, sorted by
 /// <see cref="SortingLayerName"/>, then <see cref="SortingOrder"/>, then depth.
 /// </summary>
-public sealed class SpriteRenderer : Component, IWorldDrawable
+public sealed class SpriteRenderer : Component, IWorldDrawable, IColorTarget, ISpriteTarget
 {
     private string _sortingLayerName = "Default";
     private int _sortingLayerIndex = SortingLayers.IndexOf("Default");

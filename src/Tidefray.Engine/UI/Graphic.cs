@@ -7,7 +7,7 @@ namespace Tidefray.Engine;
 /// when it is a <see cref="RaycastTarget"/>, catches the pointer there (blocking what lies beneath).
 /// A disabled graphic, or one on a hidden object, neither draws nor catches anything.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     // Set by the selectable that uses this graphic as its target (hover/press/disabled looks).
     internal Color Tint = Color.White;

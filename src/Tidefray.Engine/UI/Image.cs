@@ -7,7 +7,7 @@ namespace Tidefray.Engine;
 /// tinted by its colour. Filled images show a part of themselves: a bar (horizontal, vertical) or a clock sweep
 /// (radial), as far as <see cref="FillAmount"/> says.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ISpriteTarget
 {
     private float _fillAmount = 1f;
     private readonly Vector2[] _polygon = new Vector2[8];

@@ -87,6 +87,31 @@ public class AnimationTrackTests : IDisposable
         Assert.Equal(0.2f, tint.Color.R, 3);
     }
 
+    [Fact]
+    public void SpriteFramesAndFadesDriveSpriteRenderersAndImages()
+    {
+        var a = Sprite.Create("a", new VectorPicture(10, 10));
+        var b = Sprite.Create("b", new VectorPicture(10, 10));
+        var root = new GameObject("gunman");
+        var body = root.AddComponent<SpriteRenderer>();
+        var icon = new GameObject("Icon", root.Transform, ui: true).AddComponent<Image>();
+        var clip = new AnimationClip("pose", 1f, loop: true)
+            .Add(Track.Sprite("", (0f, a), (0.5f, b)))
+            .Add(Track.Alpha("", (0f, 1f), (1f, 0f)))
+            .Add(Track.Sprite("Icon", (0f, b)))
+            .Add(Track.Color("Icon", (0f, Color.Red)));
+        var c = new AnimatorController();
+        c.AddState("Pose", clip);
+        root.AddComponent<Animator>().Controller = c;
+        _host.Step(15);
+        Assert.Same(a, body.Sprite);
+        Assert.Equal(0.75f, body.Color.A, 2);
+        Assert.Same(b, icon.Sprite);
+        Assert.Equal(Color.Red, icon.Color);
+        _host.Step(30);
+        Assert.Same(b, body.Sprite);
+    }
+
     public sealed class PlainTint : Component
     {
         public Color Color { get; set; } = new(0.2f, 0.3f, 0.4f, 1f);

@@ -6,22 +6,35 @@ namespace Tidefray.Engine.Tests.Meshes;
 public sealed class TriangleCapture : IRenderer
 {
     private List<Vertex2D[]> _frame = new();
+    private List<(Sprite Sprite, System.Numerics.Matrix3x2 UvToScreen, Color Tint)> _sprites = new();
 
     public int Width => 1280;
     public int Height => 720;
 
     public List<Vertex2D[]> Last { get; private set; } = new();
 
+    /// <summary>Sprites of the last frame, with the map of their uv square to the screen.</summary>
+    public List<(Sprite Sprite, System.Numerics.Matrix3x2 UvToScreen, Color Tint)> LastSprites { get; private set; } = new();
+
     public IEnumerable<Vertex2D> AllVertices => Last.SelectMany(v => v);
 
-    public void BeginFrame(Color clear) => _frame = new List<Vertex2D[]>();
+    public void BeginFrame(Color clear)
+    {
+        _frame = new List<Vertex2D[]>();
+        _sprites = new();
+    }
+
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices) => _frame.Add(vertices.ToArray());
-    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint) { }
+    public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint) => _sprites.Add((sprite, uvToScreen, tint));
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color) { }
     public Vector2 MeasureText(Font font, string text, float sizePx) => Vector2.Zero;
     public void PushClip(Rect screenRect) { }
     public void PopClip() { }
-    public void EndFrame() => Last = _frame;
+    public void EndFrame()
+    {
+        Last = _frame;
+        LastSprites = _sprites;
+    }
     public FrameCapture? Capture() => null;
     public void Present() { }
 

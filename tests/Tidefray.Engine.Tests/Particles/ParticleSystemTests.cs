@@ -18,7 +18,7 @@ public class ParticleSystemTests : IDisposable
 
     public void Dispose()
     {
-        ParticleCollisions.World = null;
+        ParticleCollisions.World = PhysicsParticleCollisions.Instance;
         _host.Dispose();
     }
 
@@ -237,6 +237,25 @@ public class ParticleSystemTests : IDisposable
         Assert.InRange(first.A, 0.97f, 1f);
         _host.Step(30);
         Assert.InRange(_capture.Last[0][0].Color.A, 0.45f, 0.5f);
+    }
+
+    [Fact]
+    public void SpriteParticlesDrawTheirPictureAtTheirSize()
+    {
+        var drop = Sprite.Create("drop", new VectorPicture(50, 100));
+        var ps = Make(p => { p.PlayOnAwake = false; p.Look = ParticleLook.Sprite; p.Sprite = drop; p.StartSize = 2f; p.StartColor = Color.Blue; });
+        ps.Emit(1);
+        _host.Step();
+        var (sprite, m, tint) = Assert.Single(_capture.LastSprites);
+        Assert.Same(drop, sprite);
+        Assert.Equal(Color.Blue, tint);
+        var topLeft = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, m);
+        var bottomRight = System.Numerics.Vector2.Transform(System.Numerics.Vector2.One, m);
+        Assert.Equal(640f - 72f * 0.5f, topLeft.X, 2);   // half as wide as tall, like the picture
+        Assert.Equal(360f - 72f, topLeft.Y, 2);
+        Assert.Equal(640f + 72f * 0.5f, bottomRight.X, 2);
+        Assert.Equal(360f + 72f, bottomRight.Y, 2);
+        Assert.Empty(_capture.Last);
     }
 
     private sealed class FakePhysics : IParticleCollisionWorld
