@@ -110,7 +110,7 @@ public sealed class GameHost : IDisposable
         Engine.Input.BeginFrame(Input, Time.UnscaledDeltaTime, Screen.Width, Screen.Height);
         Input.Scroll = Vector2.Zero;
         Input.TypedText = "";
-        foreach (var s in world.Systems) s.EarlyUpdate();
+        foreach (var s in world.SystemArray) s.EarlyUpdate();
 
         // 2. fixed steps
         world.Behaviours.RunPendingStarts();
@@ -126,7 +126,7 @@ public sealed class GameHost : IDisposable
                 Time.AdvanceFixed();
                 world.Behaviours.RunPendingStarts();
                 world.Behaviours.RunFixedUpdate();
-                foreach (var s in world.Systems) s.FixedStep(dt);
+                foreach (var s in world.SystemArray) s.FixedStep(dt);
                 world.Scheduler.ResumeFixed();
             }
             finally { Time.InFixedStep = false; }
@@ -141,7 +141,7 @@ public sealed class GameHost : IDisposable
 
         // 4. LateUpdate, animators, tweens, particles
         world.Behaviours.RunLateUpdate();
-        foreach (var s in world.Systems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        foreach (var s in world.SystemArray) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 5. drawing, then end-of-frame tasks (captures happen there), then present
         Render();
@@ -160,7 +160,7 @@ public sealed class GameHost : IDisposable
         Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         _context.SetCamera(cam, Renderer.Width, Renderer.Height);
         if (cam is not null) World.Drawables.DrawAll(_context);
-        foreach (var s in World.Systems) s.Render(_context);
+        foreach (var s in World.SystemArray) s.Render(_context);
         Renderer.EndFrame();
     }
 

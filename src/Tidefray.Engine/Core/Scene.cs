@@ -76,7 +76,7 @@ public static class SceneManager
         if (scene is null) return;
         world.Scenes.Pending = null;
         if (world.Scenes.Active is { } old) SceneUnloading?.Invoke(old);
-        foreach (var s in world.Systems) s.SceneUnloading();
+        foreach (var s in world.SystemArray) s.SceneUnloading();
         world.DestroySceneObjects();
         world.Scenes.Active = scene;
         using (world.BeginBuild())

@@ -33,6 +33,13 @@ public sealed class World
     /// <summary>Engine systems (physics, animation, UI, rendering...) that hook into the frame.</summary>
     internal readonly List<IFrameSystem> Systems = new();
 
+    /// <summary>
+    /// The systems as an array the frame walks. A system added during a phase (a tween started from an animation
+    /// event, a particle system switched on by a clip) replaces the array and joins from the next phase, so the walk
+    /// in progress is never disturbed.
+    /// </summary>
+    internal IFrameSystem[] SystemArray { get; private set; } = Array.Empty<IFrameSystem>();
+
     /// <summary>Raised with every exception a callback threw (after it was logged).</summary>
     public event Action<Exception, string>? CallbackFailed;
 
@@ -59,6 +66,7 @@ public sealed class World
         if (existing is not null) return existing;
         Systems.Add(system);
         Systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        SystemArray = Systems.ToArray();
         return system;
     }
 

@@ -93,4 +93,26 @@ public class AnimationEventTests : IDisposable
         _host.Step(10);
         Assert.Equal(new[] { "WithArg7" }, log.Calls);
     }
+
+    [Fact]
+    public void EventsAndClipsMayBringTheFirstTweenOrParticleSystemToLife()
+    {
+        // Neither the tween nor the particle machinery exists before this animator's event and clip need them.
+        var root = new GameObject("box");
+        var sparks = new GameObject("Sparks", root.Transform);
+        sparks.SetActive(false);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Bursts.Add(new ParticleBurst(0f, 4));
+        ps.EmissionRate = 0f;
+        var log = root.AddComponent<EventLog>();
+        log.OnCall = name => { if (name == "Hit") Tween.Scale(root.Transform, 2f, 0.1f); };
+        var clip = new AnimationClip("break", 1f).AddEvent(0.1f, "Hit").Add(Track.Active("Sparks", (0f, false), (0.2f, true)));
+        var c = new AnimatorController();
+        c.AddState("Break", clip);
+        root.AddComponent<Animator>().Controller = c;
+        _host.Step(30);
+        Assert.Equal(2f, root.Transform.LocalScale.X, 3);
+        Assert.True(sparks.ActiveSelf);
+        Assert.Equal(4, ps.ParticleCount);
+    }
 }
