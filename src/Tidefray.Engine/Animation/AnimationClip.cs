@@ -9,6 +9,7 @@ public sealed class AnimationClip
     private readonly List<AnimationTrack> _tracks = new();
     private readonly List<AnimationEvent> _events = new();
     private float _length = -1f;
+    private float _keyedEnd = -1f;
 
     public AnimationClip(string name, float length = -1f, bool loop = false)
     {
@@ -27,10 +28,14 @@ public sealed class AnimationClip
         get
         {
             if (_length >= 0f) return _length;
-            float end = 0f;
-            foreach (var t in _tracks) end = MathF.Max(end, t.EndTime);
-            foreach (var e in _events) end = MathF.Max(end, e.Time);
-            return end;
+            if (_keyedEnd < 0f)
+            {
+                float end = 0f;
+                foreach (var t in _tracks) end = MathF.Max(end, t.EndTime);
+                foreach (var e in _events) end = MathF.Max(end, e.Time);
+                _keyedEnd = end;
+            }
+            return _keyedEnd;
         }
         set
         {
@@ -49,6 +54,7 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(track);
         _tracks.Add(track);
+        _keyedEnd = -1f;
         return this;
     }
 
@@ -60,6 +66,7 @@ public sealed class AnimationClip
         int i = _events.Count;
         while (i > 0 && _events[i - 1].Time > time) i--;
         _events.Insert(i, new AnimationEvent(time, methodName, argument));
+        _keyedEnd = -1f;
         return this;
     }
 

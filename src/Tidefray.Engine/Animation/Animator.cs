@@ -225,14 +225,17 @@ public sealed class Animator : Component
 
     private void TryTransition()
     {
-        var c = _controller!;
-        foreach (var t in c.AnyState.Transitions)
+        // Index loops: walking the lists through their interface would allocate every frame.
+        var any = _controller!.AnyState.Transitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == _state && !t.CanTransitionToSelf) continue;
             if (Holds(t)) { Take(t); return; }
         }
-        foreach (var t in _state!.Transitions)
-            if (Holds(t)) { Take(t); return; }
+        var own = _state!.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Holds(own[i])) { Take(own[i]); return; }
     }
 
     private bool Holds(AnimatorTransition t)
@@ -268,8 +271,10 @@ public sealed class Animator : Component
     private void Take(AnimatorTransition t)
     {
         var c = _controller!;
-        foreach (var cond in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var cond = conditions[k];
             if (cond.Type != AnimatorParameterType.Trigger) continue;
             int i = c.IndexOf(cond.Parameter, cond.Type);
             if (i >= 0) _bools[i] = false;

@@ -7,7 +7,7 @@ internal sealed class ParticleSimulation : IFrameSystem
     private uint _nextSeed = 0x2545F491u;
 
     /// <summary>World gravity the particles fall by (times each system's gravity modifier): the physics' own.</summary>
-    public static Vector2 Gravity => Physics2D.Gravity;
+    public static Vector2 Gravity => World.Current.GetSystem<PhysicsWorld>()?.Gravity ?? new Vector2(0f, -9.81f);
 
     public int Order => 300;
 

@@ -9,6 +9,8 @@ internal sealed class PhysicsParticleCollisions : IParticleCollisionWorld
 
     public bool Collide(GameObject system, Vector2 point, float radius, int layerMask)
     {
+        // No physics yet means no colliders: nothing to hit (and no reason to start one from here).
+        if (World.Current.GetSystem<PhysicsWorld>() is null) return false;
         Physics2D.OverlapCircleNonAlloc(point, MathF.Max(0f, radius), _hits, layerMask);
         int n = _hits.Count;
         if (n == 0) return false;
