@@ -1,0 +1,57 @@
+using Tidefray.Engine;
+
+namespace Tidefray.Game.Leaderboard;
+
+/// <summary>
+/// The player's score-service profile. The values are static and live for the whole program run;
+/// the social login fills id, name, e-mail and picture address, and a run's end sets the score.
+/// </summary>
+public class NProfileManager : Behaviour
+{
+    public static NProfileManager? Instance;
+
+    /// <summary>The score to post.</summary>
+    public static int score = 9999;
+
+    /// <summary>Level whose per-level score the top panel handles.</summary>
+    public static int currentLevel;
+
+    /// <summary>Score reached in <see cref="currentLevel"/>.</summary>
+    public static int currentScoreLevel;
+
+    /// <summary>Social-network user id; empty until a profile has arrived.</summary>
+    public static string id = "";
+
+    public static string name = "";
+
+    /// <summary>E-mail, or "nomail" when the profile has none.</summary>
+    public static string email = "";
+
+    /// <summary>Address from which other players' clients load this player's picture.</summary>
+    public static string avatarUrl = "";
+
+    /// <summary>Opens the leaderboard view after the record check; the leaderboard screens set it.</summary>
+    internal static Action? leaderboardOpener;
+
+    protected override void Awake()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    /// <summary>
+    /// The record check after a login from the leaderboard screen: a player the server does not
+    /// know yet gets the score posted first, and the view opens once that post has finished.
+    /// </summary>
+    public void LoadDataDB()
+    {
+        var database = NDatabase.Instance;
+        if (database == null) return;
+        database.GetDataLoadData(answer =>
+        {
+            Log.Write(answer);
+            var opener = leaderboardOpener;
+            if (answer == "null") database.PostData(opener);
+            else opener?.Invoke();
+        });
+    }
+}
