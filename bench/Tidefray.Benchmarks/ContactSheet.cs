@@ -23,6 +23,15 @@ internal static class ContactSheet
         Dictionary<Sprite, PixelImage> baked = Rasterizer.BakeAll(registry, scale);
         double bakeMs = clock.Elapsed.TotalMilliseconds;
         long pixels = baked.Values.Sum(i => (long)i.Width * i.Height);
+        for (int warm = 0; warm < 3; warm++)
+        {
+            clock.Restart();
+            Rasterizer.BakeAll(registry, scale);
+            Console.WriteLine($"warm bake {warm}: {clock.Elapsed.TotalMilliseconds:F1} ms");
+        }
+        var slowest = registry.Select(s => { var c = Stopwatch.StartNew(); Rasterizer.Render(s.Picture!, s.BakeScale(scale)); return (s.Name, c.Elapsed.TotalMilliseconds); })
+            .OrderByDescending(t => t.Item2).Take(12);
+        foreach (var (n, ms) in slowest) Console.WriteLine($"  {ms,7:F2} ms  {n}");
         Console.WriteLine($"{registry.Count} pictures drawn in {drawMs:F1} ms, baked at scale {scale} in {bakeMs:F1} ms ({pixels / 1e6:F2} Mpx)");
 
         var font = GlyphOutlines.Load(GameFonts.TextBoldFont);
@@ -44,7 +53,44 @@ internal static class ContactSheet
             Compose(sprites, baked, font).SavePng(path);
             Console.WriteLine(path);
         }
+        // One mock screen per stage: sky, sun, far silhouettes, sea, shore, transition piece, a few figures.
+        var grid = new VectorPicture(1280 * 3, 720 * 3);
+        foreach (StagePalette pal in StagePalette.All)
+        {
+            VectorPicture screen = MockScreen(registry, pal);
+            string path = Path.Combine(dir, $"scene-{pal.Stage}.png");
+            Rasterizer.Render(screen, scale).SavePng(path);
+            grid.PushTranslate((pal.Stage - 1) % 3 * 1280, (pal.Stage - 1) / 3 * 720).Draw(screen).Pop();
+        }
+        Rasterizer.Render(grid, scale * 0.5f).SavePng(Path.Combine(dir, "scenes.png"));
         return 0;
+    }
+
+    private static VectorPicture MockScreen(SpriteRegistry reg, StagePalette pal)
+    {
+        VectorPicture Pic(string name) => reg.Get(name).Picture!;
+        string n = $"stage/{pal.Stage}";
+        var screen = new VectorPicture(1280, 720);
+        VectorPicture sky = Pic($"{n}/sky");
+        screen.PushScale(1280f / sky.Width, 720f / sky.Height).Draw(sky).Pop();
+        screen.PushTranslate(900, 60).Draw(Pic($"{n}/sun")).Pop();
+        screen.PushTranslate(120, 80).Draw(Pic(pal.Stage == 7 ? "stage/storm-cloud/0" : "stage/cloud/0")).Pop();
+        screen.PushTranslate(620, 40).PushScale(0.7f, 0.7f).Draw(Pic(pal.Stage == 7 ? "stage/storm-cloud/1" : "stage/cloud/1")).Pop().Pop();
+        VectorPicture far = Pic($"{n}/far");
+        screen.PushTranslate(0, 470 - far.Height).Draw(far).Pop();
+        screen.PushTranslate(620, 300).PushScale(0.7f, 0.7f).Draw(Pic($"{n}/transition")).Pop().Pop();
+        screen.PushTranslate(640, 400).Draw(Pic($"{n}/shore")).Pop();
+        screen.PushTranslate(1000, 268).Draw(Pic("figure/enemy/0-red-headband/1")).Pop();
+        screen.PushTranslate(820, 268).Draw(Pic("figure/enemy/1-army-helmet/2")).Pop();
+        screen.PushTranslate(0, 460).Draw(Pic($"{n}/sea")).Pop();
+        screen.PushTranslate(150, 430).Draw(Pic("run/player-boat/1-runabout")).Pop();
+        screen.PushTranslate(180, 338).Draw(Pic("figure/player/stand")).Pop();
+        screen.PushTranslate(400, 120).Draw(Pic("enemy/bomber")).Pop();
+        screen.PushTranslate(40, 20);
+        for (int i = 0; i < 4; i++) screen.PushTranslate(i * 50, 0).Draw(Pic(i < 3 ? "ui/heart-lit" : "ui/heart-empty")).Pop();
+        screen.Pop();
+        screen.PushTranslate(1190, 14).Draw(Pic("ui/pause")).Pop();
+        return screen;
     }
 
     private static string SecondPart(string name)

@@ -13,10 +13,17 @@ internal sealed class RasterContext
     private const float MiterLimit = 4f;
     private const int LutSize = 512;
 
-    private float[] _canvas = Array.Empty<float>();   // premultiplied RGBA floats
-    private float[] _acc = Array.Empty<float>();      // coverage of the current command
-    private float[] _clipAcc = Array.Empty<float>();  // coverage of the current clip
-    private readonly float[] _lut = new float[LutSize * 4];
+    // The canvas holds premultiplied RGBA bytes. The accumulators are kept all-zero between commands: the pass
+    // that reads a cell clears it, so no region ever needs clearing up front.
+    private byte[] _canvas = Array.Empty<byte>();
+    private float[] _acc = Array.Empty<float>();      // signed area of the current command
+    private float[] _clipAcc = Array.Empty<float>();  // signed area of the current clip
+    private float[] _clipCov = Array.Empty<float>();  // product of the clips' coverage over the region
+    // Per row, the first and last accumulator cell the current shape touched: rows outside are empty, and past
+    // the last cell the coverage stays constant.
+    private int[] _rowMin = Array.Empty<int>(), _rowMax = Array.Empty<int>();
+    private int[] _clipRowMin = Array.Empty<int>(), _clipRowMax = Array.Empty<int>();
+    private readonly int[] _lut = new int[LutSize * 4];
 
     // Edges: x0, y0, x1, y1 per line, device pixels.
     private float[] _lines = new float[1024];
@@ -32,7 +39,7 @@ internal sealed class RasterContext
     public PixelImage Render(VectorPicture picture, float scale, int width, int height)
     {
         int n = width * height * 4;
-        if (_canvas.Length < n) _canvas = new float[n];
+        if (_canvas.Length < n) _canvas = new byte[n];
         else Array.Clear(_canvas, 0, n);
 
         foreach (DrawCommand cmd in picture.Commands)
@@ -77,27 +84,35 @@ internal sealed class RasterContext
         int stride = rw + 2;
         int accSize = stride * rh;
         if (_acc.Length < accSize) _acc = new float[Math.Max(accSize, _acc.Length * 2)];
-        Array.Clear(_acc, 0, accSize);
-        Accumulate(_acc, 0, shapeLines, rx0, ry0, rw, rh, stride);
-        ToCoverage(_acc, rw, rh, stride);
+        if (_rowMin.Length < rh)
+        {
+            _rowMin = new int[Math.Max(rh, _rowMin.Length * 2)]; _rowMax = new int[_rowMin.Length];
+            _clipRowMin = new int[_rowMin.Length]; _clipRowMax = new int[_rowMin.Length];
+        }
+        Array.Fill(_rowMin, int.MaxValue, 0, rh);
+        Array.Fill(_rowMax, -1, 0, rh);
+        Accumulate(_acc, 0, shapeLines, rx0, ry0, rw, rh, stride, _rowMin, _rowMax);
 
+        float[]? clip = null;
         if (clipRanges is not null)
         {
             if (_clipAcc.Length < accSize) _clipAcc = new float[Math.Max(accSize, _clipAcc.Length * 2)];
+            if (_clipCov.Length < rw * rh) _clipCov = new float[Math.Max(rw * rh, _clipCov.Length * 2)];
+            Array.Fill(_clipCov, 1f, 0, rw * rh);
             foreach (var (start, end) in clipRanges)
             {
-                Array.Clear(_clipAcc, 0, accSize);
-                Accumulate(_clipAcc, start, end, rx0, ry0, rw, rh, stride);
-                ToCoverage(_clipAcc, rw, rh, stride);
-                for (int i = 0; i < accSize; i++) _acc[i] *= _clipAcc[i];
+                Accumulate(_clipAcc, start, end, rx0, ry0, rw, rh, stride, _clipRowMin, _clipRowMax);
+                MultiplyCoverage(_clipAcc, _clipCov, rw, rh, stride);
             }
+            clip = _clipCov;
         }
 
-        Composite(cmd, scale, width, rx0, ry0, rw, rh, stride);
+        Composite(cmd, scale, width, rx0, ry0, rw, rh, stride, clip);
     }
 
     // ---------------- Flattening ----------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Flatten(VectorPath path, float scale)
     {
         _ptCount = 0;
@@ -200,6 +215,7 @@ internal sealed class RasterContext
         _lineCount++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillContours()
     {
         foreach (var (start, count, _) in _contours)
@@ -214,6 +230,7 @@ internal sealed class RasterContext
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LineBounds(int from, int to, out float x0, out float y0, out float x1, out float y1)
     {
         x0 = y0 = float.MaxValue;
@@ -233,6 +250,7 @@ internal sealed class RasterContext
     // emitted with the same orientation so that non-zero winding merges them; shared edges cancel exactly in the
     // accumulator, so the pieces leave no seams.
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StrokeContours(float hw, LineCap cap, LineJoin join)
     {
         if (hw <= 0f) return;
@@ -367,6 +385,7 @@ internal sealed class RasterContext
         AddPolygonFromList();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddPolygonFromList()
     {
         int n = _poly.Count / 2;
@@ -398,22 +417,30 @@ internal sealed class RasterContext
 
     // ---------------- Coverage ----------------
 
-    private void Accumulate(float[] acc, int from, int to, int ox, int oy, int rw, int rh, int stride)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Accumulate(float[] acc, int from, int to, int ox, int oy, int rw, int rh, int stride, int[] rowMin, int[] rowMax)
     {
+        var spans = new RowSpans(rowMin, rowMax);
         for (int i = from * 4; i < to * 4; i += 4)
         {
             float x0 = _lines[i] - ox, y0 = _lines[i + 1] - oy, x1 = _lines[i + 2] - ox, y1 = _lines[i + 3] - oy;
-            ClipAndDraw(acc, x0, y0, x1, y1, rw, rh, stride);
+            ClipAndDraw(acc, x0, y0, x1, y1, rw, rh, stride, spans);
         }
+    }
+
+    private readonly struct RowSpans(int[] min, int[] max)
+    {
+        public readonly int[] Min = min, Max = max;
     }
 
     /// <summary>Splits a line at x = 0 and x = rw: parts on the left become vertical lines on the left edge
     /// (they still cover everything to their right), parts on the right are dropped (nothing lies right of them).</summary>
-    private static void ClipAndDraw(float[] acc, float x0, float y0, float x1, float y1, int rw, int rh, int stride)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ClipAndDraw(float[] acc, float x0, float y0, float x1, float y1, int rw, int rh, int stride, RowSpans spans)
     {
         if (x0 >= rw && x1 >= rw) return;
-        if (x0 <= 0f && x1 <= 0f) { DrawLine(acc, 0f, y0, 0f, y1, rh, stride); return; }
-        if (x0 >= 0f && x1 >= 0f && x0 <= rw && x1 <= rw) { DrawLine(acc, x0, y0, x1, y1, rh, stride); return; }
+        if (x0 <= 0f && x1 <= 0f) { DrawLine(acc, 0f, y0, 0f, y1, rh, stride, spans); return; }
+        if (x0 >= 0f && x1 >= 0f && x0 <= rw && x1 <= rw) { DrawLine(acc, x0, y0, x1, y1, rh, stride, spans); return; }
 
         // Crossing points, in order along the line.
         Span<float> ts = stackalloc float[4];
@@ -432,13 +459,14 @@ internal sealed class RasterContext
             float ax = x0 + dx * ta, ay = y0 + dy * ta, bx = x0 + dx * tb, by = y0 + dy * tb;
             float mid = (ax + bx) * 0.5f;
             if (mid >= rw) continue;
-            if (mid <= 0f) { DrawLine(acc, 0f, ay, 0f, by, rh, stride); continue; }
-            DrawLine(acc, Math.Clamp(ax, 0f, rw), ay, Math.Clamp(bx, 0f, rw), by, rh, stride);
+            if (mid <= 0f) { DrawLine(acc, 0f, ay, 0f, by, rh, stride, spans); continue; }
+            DrawLine(acc, Math.Clamp(ax, 0f, rw), ay, Math.Clamp(bx, 0f, rw), by, rh, stride, spans);
         }
     }
 
     /// <summary>Adds the signed area a line leaves to the right of it, cell by cell (the accumulation method).</summary>
-    private static void DrawLine(float[] acc, float px0, float py0, float px1, float py1, int rh, int stride)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void DrawLine(float[] acc, float px0, float py0, float px1, float py1, int rh, int stride, RowSpans spans)
     {
         if (py0 == py1) return;
         float dir;
@@ -466,6 +494,9 @@ internal sealed class RasterContext
             int xai = (int)xaFloor;
             float xbCeil = MathF.Ceiling(xb);
             int xbi = (int)xbCeil;
+            if (xai < spans.Min[y]) spans.Min[y] = xai;
+            int lastCell = xbi <= xai + 1 ? xai + 1 : xbi;
+            if (lastCell > spans.Max[y]) spans.Max[y] = lastCell;
             if (xbi <= xai + 1)
             {
                 float xmf = 0.5f * (xc + xnc) - xaFloor;
@@ -498,113 +529,150 @@ internal sealed class RasterContext
         }
     }
 
-    private static void ToCoverage(float[] acc, int rw, int rh, int stride)
+    /// <summary>Turns a clip's signed areas into coverage, multiplies it into <paramref name="cov"/> and clears the accumulator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MultiplyCoverage(float[] acc, float[] cov, int rw, int rh, int stride)
     {
         for (int y = 0; y < rh; y++)
         {
-            int row = y * stride;
+            int row = y * stride, ci = y * rw;
             float sum = 0f;
             for (int x = 0; x < rw; x++)
             {
                 sum += acc[row + x];
+                acc[row + x] = 0f;
                 float c = MathF.Abs(sum);
-                acc[row + x] = c > 1f ? 1f : c;
+                cov[ci + x] *= c > 1f ? 1f : c;
             }
+            acc[row + rw] = 0f;
+            acc[row + rw + 1] = 0f;
         }
     }
 
     // ---------------- Painting ----------------
 
-    private void Composite(DrawCommand cmd, float scale, int width, int rx0, int ry0, int rw, int rh, int stride)
+    /// <summary>
+    /// One pass per row: sums the signed areas into coverage (clearing the accumulator as it goes), applies the
+    /// clip and blends the paint source-over into the premultiplied byte canvas.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe void Composite(DrawCommand cmd, float scale, int width, int rx0, int ry0, int rw, int rh, int stride, float[]? clip)
     {
         Paint paint = cmd.Paint;
         float opacity = cmd.Opacity;
-        float[] canvas = _canvas;
+        byte[] canvas = _canvas;
         float[] acc = _acc;
         const float MinCoverage = 1f / 1024f;
 
-        if (paint.Kind == PaintKind.Solid)
+        bool solid = paint.Kind == PaintKind.Solid;
+        int sr = 0, sg = 0, sb = 0, sa = 0;
+        bool linear = paint.Kind == PaintKind.LinearGradient;
+        float gx = 0f, gy = 0f, gc = 0f, inverseRadius = 0f;
+        Affine2 toPaint = Affine2.Identity;
+        if (solid)
         {
             Color c = paint.Color;
-            float a = c.A * opacity;
-            float r = c.R * a, g = c.G * a, b = c.B * a;
+            float fa = Mathf.Clamp01(c.A) * opacity;
+            sa = (int)(fa * 255f + 0.5f);
+            sr = (int)(Mathf.Clamp01(c.R) * fa * 255f + 0.5f);
+            sg = (int)(Mathf.Clamp01(c.G) * fa * 255f + 0.5f);
+            sb = (int)(Mathf.Clamp01(c.B) * fa * 255f + 0.5f);
+        }
+        else
+        {
+            BuildLut(paint, opacity);
+            // Device pixel → paint space: undo the bake scale, then the paint's transform.
+            toPaint = (cmd.PaintTransform * Affine2.Scaling(scale)).Inverse();
+            if (linear)
+            {
+                float vx = paint.End.X - paint.Start.X, vy = paint.End.Y - paint.Start.Y;
+                float len2 = vx * vx + vy * vy;
+                if (len2 < 1e-12f) { vx = 0f; vy = 0f; len2 = 1f; }
+                // t = ((q − start) · v) / |v|², with q = toPaint(p): affine in p.
+                gx = (toPaint.M11 * vx + toPaint.M12 * vy) / len2;
+                gy = (toPaint.M21 * vx + toPaint.M22 * vy) / len2;
+                gc = ((toPaint.Dx - paint.Start.X) * vx + (toPaint.Dy - paint.Start.Y) * vy) / len2;
+            }
+            else inverseRadius = 1f / paint.Radius;
+        }
+        int[] lut = _lut;
+
+        int[] rowMin = _rowMin, rowMax = _rowMax;
+        float startX = paint.Start.X, startY = paint.Start.Y;
+        fixed (byte* canvasBase = canvas)
+        fixed (float* accBase = acc)
+        fixed (int* lutBase = lut)
+        fixed (float* clipBase = clip)
+        {
             for (int y = 0; y < rh; y++)
             {
-                int row = y * stride;
-                int di = ((ry0 + y) * width + rx0) * 4;
-                for (int x = 0; x < rw; x++, di += 4)
+                int first = rowMin[y], last = rowMax[y];
+                if (first > last) continue; // no edge crosses this row: nothing to paint, nothing to clear
+                float* a0 = accBase + y * stride;
+                float* cl = clipBase == null ? null : clipBase + y * rw;
+                byte* d = canvasBase + ((ry0 + y) * width + rx0 + first) * 4;
+                float py = ry0 + y + 0.5f;
+                float sum = 0f;
+                for (int x = first; x < rw; x++, d += 4)
                 {
-                    float cov = acc[row + x];
+                    if (x <= last)
+                    {
+                        sum += a0[x];
+                        a0[x] = 0f;
+                    }
+                    else if (sum < MinCoverage && sum > -MinCoverage) break; // past the last edge the row stays empty
+                    float cov = sum < 0f ? -sum : sum;
+                    if (cov > 1f) cov = 1f;
+                    if (cl != null) cov *= cl[x];
                     if (cov < MinCoverage) continue;
-                    float inv = 1f - a * cov;
-                    canvas[di] = r * cov + canvas[di] * inv;
-                    canvas[di + 1] = g * cov + canvas[di + 1] * inv;
-                    canvas[di + 2] = b * cov + canvas[di + 2] * inv;
-                    canvas[di + 3] = a * cov + canvas[di + 3] * inv;
-                }
-            }
-            return;
-        }
 
-        BuildLut(paint, opacity);
-        // Device pixel → paint space: undo the bake scale, then the paint's transform.
-        Affine2 toPaint = (cmd.PaintTransform * Affine2.Scaling(scale)).Inverse();
-        bool linear = paint.Kind == PaintKind.LinearGradient;
-        float gx = 0f, gy = 0f, gc = 0f;
-        if (linear)
-        {
-            float vx = paint.End.X - paint.Start.X, vy = paint.End.Y - paint.Start.Y;
-            float len2 = vx * vx + vy * vy;
-            if (len2 < 1e-12f) { vx = 0f; vy = 0f; len2 = 1f; }
-            // t = ((q − start) · v) / |v|², with q = toPaint(p): affine in p.
-            gx = (toPaint.M11 * vx + toPaint.M12 * vy) / len2;
-            gy = (toPaint.M21 * vx + toPaint.M22 * vy) / len2;
-            gc = ((toPaint.Dx - paint.Start.X) * vx + (toPaint.Dy - paint.Start.Y) * vy) / len2;
-        }
-        float inverseRadius = linear ? 0f : 1f / paint.Radius;
-        float[] lut = _lut;
-        for (int y = 0; y < rh; y++)
-        {
-            int row = y * stride;
-            int di = ((ry0 + y) * width + rx0) * 4;
-            float py = ry0 + y + 0.5f;
-            for (int x = 0; x < rw; x++, di += 4)
-            {
-                float cov = acc[row + x];
-                if (cov < MinCoverage) continue;
-                float px = rx0 + x + 0.5f;
-                float t;
-                if (linear)
-                {
-                    t = gx * px + gy * py + gc;
+                    int r, g, b, a;
+                    if (solid) { r = sr; g = sg; b = sb; a = sa; }
+                    else
+                    {
+                        float px = rx0 + x + 0.5f;
+                        float t;
+                        if (linear) t = gx * px + gy * py + gc;
+                        else
+                        {
+                            float qx = toPaint.M11 * px + toPaint.M21 * py + toPaint.Dx - startX;
+                            float qy = toPaint.M12 * px + toPaint.M22 * py + toPaint.Dy - startY;
+                            t = MathF.Sqrt(qx * qx + qy * qy) * inverseRadius;
+                        }
+                        int* l = lutBase + (int)((t < 0f ? 0f : t > 1f ? 1f : t) * (LutSize - 1) + 0.5f) * 4;
+                        r = l[0]; g = l[1]; b = l[2]; a = l[3];
+                    }
+                    // 8-bit fixed point: ic is the coverage in 0..256, k the share of the destination covered.
+                    int ic = (int)(cov * 256f + 0.5f);
+                    int k = (a * ic + 255) >> 8;
+                    if (k >= 256)
+                    {
+                        *(uint*)d = (uint)r | (uint)g << 8 | (uint)b << 16 | 0xFF000000u;
+                        continue;
+                    }
+                    int inv = 256 - k;
+                    d[0] = (byte)((r * ic + d[0] * inv) >> 8);
+                    d[1] = (byte)((g * ic + d[1] * inv) >> 8);
+                    d[2] = (byte)((b * ic + d[2] * inv) >> 8);
+                    d[3] = (byte)((a * ic + d[3] * inv) >> 8);
                 }
-                else
-                {
-                    float qx = toPaint.M11 * px + toPaint.M21 * py + toPaint.Dx - paint.Start.X;
-                    float qy = toPaint.M12 * px + toPaint.M22 * py + toPaint.Dy - paint.Start.Y;
-                    t = MathF.Sqrt(qx * qx + qy * qy) * inverseRadius;
-                }
-                int li = (int)(Math.Clamp(t, 0f, 1f) * (LutSize - 1) + 0.5f) * 4;
-                float a = lut[li + 3];
-                float inv = 1f - a * cov;
-                canvas[di] = lut[li] * cov + canvas[di] * inv;
-                canvas[di + 1] = lut[li + 1] * cov + canvas[di + 1] * inv;
-                canvas[di + 2] = lut[li + 2] * cov + canvas[di + 2] * inv;
-                canvas[di + 3] = a * cov + canvas[di + 3] * inv;
+                a0[rw] = 0f;
+                a0[rw + 1] = 0f;
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildLut(Paint paint, float opacity)
     {
         for (int i = 0; i < LutSize; i++)
         {
             Color c = paint.ColorAt((float)i / (LutSize - 1));
             float a = Mathf.Clamp01(c.A) * opacity;
-            _lut[i * 4] = Mathf.Clamp01(c.R) * a;
-            _lut[i * 4 + 1] = Mathf.Clamp01(c.G) * a;
-            _lut[i * 4 + 2] = Mathf.Clamp01(c.B) * a;
-            _lut[i * 4 + 3] = a;
+            _lut[i * 4] = (int)(Mathf.Clamp01(c.R) * a * 255f + 0.5f);
+            _lut[i * 4 + 1] = (int)(Mathf.Clamp01(c.G) * a * 255f + 0.5f);
+            _lut[i * 4 + 2] = (int)(Mathf.Clamp01(c.B) * a * 255f + 0.5f);
+            _lut[i * 4 + 3] = (int)(a * 255f + 0.5f);
         }
     }
 
@@ -612,50 +680,48 @@ internal sealed class RasterContext
     /// Converts the premultiplied float canvas to straight-alpha bytes. Fully transparent pixels next to drawn
     /// ones take their neighbours' colour (with alpha 0), so that texture filtering does not pull dark fringes in.
     /// </summary>
-    private PixelImage ToImage(int width, int height)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe PixelImage ToImage(int width, int height)
     {
-        var img = new PixelImage(width, height);
-        byte[] px = img.Pixels;
-        float[] c = _canvas;
         int n = width * height;
-        for (int i = 0; i < n; i++)
+        // Every pixel is written below, so the array need not be zeroed first.
+        byte[] pixels = GC.AllocateUninitializedArray<byte>(n * 4);
+        fixed (byte* srcBase = _canvas)
+        fixed (byte* dstBase = pixels)
         {
-            int k = i * 4;
-            float a = c[k + 3];
-            if (a <= 1f / 512f) continue;
-            float inv = 1f / a;
-            px[k] = ToByte(c[k] * inv);
-            px[k + 1] = ToByte(c[k + 1] * inv);
-            px[k + 2] = ToByte(c[k + 2] * inv);
-            px[k + 3] = ToByte(a);
-        }
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
+            uint* src = (uint*)srcBase;
+            uint* dst = (uint*)dstBase;
+            for (int i = 0; i < n; i++)
             {
-                int k = (y * width + x) * 4;
-                if (px[k + 3] != 0) continue;
-                int r = 0, g = 0, b = 0, count = 0;
-                if (x > 0) Gather(px, k - 4, ref r, ref g, ref b, ref count);
-                if (x + 1 < width) Gather(px, k + 4, ref r, ref g, ref b, ref count);
-                if (y > 0) Gather(px, k - width * 4, ref r, ref g, ref b, ref count);
-                if (y + 1 < height) Gather(px, k + width * 4, ref r, ref g, ref b, ref count);
-                if (count == 0) continue;
-                px[k] = (byte)(r / count);
-                px[k + 1] = (byte)(g / count);
-                px[k + 2] = (byte)(b / count);
+                uint v = src[i];
+                uint a = v >> 24;
+                if (a == 255 || v == 0) { dst[i] = v; continue; }
+                if (a == 0) { dst[i] = 0; continue; }
+                uint half = a >> 1;
+                uint r = Math.Min(255u, ((v & 0xFF) * 255 + half) / a);
+                uint g = Math.Min(255u, (((v >> 8) & 0xFF) * 255 + half) / a);
+                uint b = Math.Min(255u, (((v >> 16) & 0xFF) * 255 + half) / a);
+                dst[i] = r | g << 8 | b << 16 | a << 24;
+            }
+            // Drawn pixels lend their colour (not their alpha) to transparent neighbours, so that texture
+            // filtering at the edges blends towards the shape's own colour instead of black.
+            for (int y = 0; y < height; y++)
+            {
+                uint* row = dst + y * width;
+                for (int x = 0; x < width; x++)
+                {
+                    uint v = row[x];
+                    if ((v & 0xFF000000u) == 0) continue;
+                    uint rgb = v & 0x00FFFFFFu;
+                    if (x > 0 && (row[x - 1] & 0xFF000000u) == 0) row[x - 1] = rgb;
+                    if (x + 1 < width && (row[x + 1] & 0xFF000000u) == 0) row[x + 1] = rgb;
+                    if (y > 0 && (row[x - width] & 0xFF000000u) == 0) row[x - width] = rgb;
+                    if (y + 1 < height && (row[x + width] & 0xFF000000u) == 0) row[x + width] = rgb;
+                }
             }
         }
-        return img;
+        return new PixelImage(width, height, pixels);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Gather(byte[] px, int k, ref int r, ref int g, ref int b, ref int count)
-    {
-        if (px[k + 3] == 0) return;
-        r += px[k]; g += px[k + 1]; b += px[k + 2]; count++;
-    }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static byte ToByte(float f) => f <= 0f ? (byte)0 : f >= 1f ? (byte)255 : (byte)(f * 255f + 0.5f);
 }

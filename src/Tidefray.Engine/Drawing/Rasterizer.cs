@@ -46,7 +46,9 @@ public static class Rasterizer
         ArgumentNullException.ThrowIfNull(scales);
         if (pictures.Count != scales.Count) throw new ArgumentException("Give one scale per picture.", nameof(scales));
         var result = new PixelImage[pictures.Count];
-        Parallel.For(0, pictures.Count, i => result[i] = Render(pictures[i], scales[i]));
+        int[] order = LargestFirst(pictures.Count, i => pictures[i].Width * pictures[i].Height * scales[i] * scales[i]);
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true),
+            i => result[i] = Render(pictures[i], scales[i]));
         return result;
     }
 
@@ -56,7 +58,8 @@ public static class Rasterizer
     {
         Sprite[] list = sprites.ToArray();
         var images = new PixelImage[list.Length];
-        Parallel.For(0, list.Length, i =>
+        int[] order = LargestFirst(list.Length, i => list[i].Rect.Width * list[i].Rect.Height * list[i].BakeScale(referenceToScreen) * list[i].BakeScale(referenceToScreen));
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, loadBalance: true), i =>
         {
             Sprite s = list[i];
             images[i] = s.Picture is not null ? Render(s.Picture, s.BakeScale(referenceToScreen)) : s.Image!;
@@ -64,5 +67,14 @@ public static class Rasterizer
         var map = new Dictionary<Sprite, PixelImage>(list.Length);
         for (int i = 0; i < list.Length; i++) map[list[i]] = images[i];
         return map;
+    }
+
+    // Big pictures first, handed out one at a time, so that no core is left with a large one at the end.
+    private static int[] LargestFirst(int count, Func<int, float> area)
+    {
+        int[] order = Enumerable.Range(0, count).ToArray();
+        float[] keys = order.Select(i => -area(i)).ToArray();
+        Array.Sort(keys, order);
+        return order;
     }
 }

@@ -15,10 +15,10 @@ public static class ArtKit
     /// <summary>Outline width for small icons (64 px and under).</summary>
     public const float ThinOutline = 3f;
 
-    private static GlyphOutlines? s_display;
+    private static readonly Lazy<GlyphOutlines> s_display = new(() => GlyphOutlines.Load(Fonts.GameFonts.DisplayFont));
 
     /// <summary>The display font's outlines, for numbers and labels drawn into pictures.</summary>
-    public static GlyphOutlines Display => s_display ??= GlyphOutlines.Load(Fonts.GameFonts.DisplayFont);
+    public static GlyphOutlines Display => s_display.Value;
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over y0..y1.</summary>
     public static Paint Gradient(float y0, float y1, Color top, Color bottom) => Paint.Vertical(y0, y1, top, bottom);
