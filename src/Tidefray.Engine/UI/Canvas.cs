@@ -90,8 +90,16 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera the canvas is placed in front of, or null for an overlay (or when there is no camera).</summary>
-    public Camera? EffectiveCamera =>
-        RenderMode == CanvasRenderMode.ScreenSpaceCamera ? (WorldCamera is { IsActiveAndEnabled: true } c ? c : Camera.Main) : null;
+    public Camera? EffectiveCamera
+    {
+        get
+        {
+            if (RenderMode != CanvasRenderMode.ScreenSpaceCamera) return null;
+            var cam = WorldCamera is { IsActiveAndEnabled: true } c ? c : Camera.Main;
+            // A camera that shows nothing (no height) cannot carry a canvas: fall back to the overlay.
+            return cam is not null && cam.OrthographicSize > 0f && !float.IsInfinity(cam.OrthographicSize) ? cam : null;
+        }
+    }
 
     private float ComputeScale(int width, int height)
     {

@@ -203,6 +203,33 @@ public class RectTransformLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ALabelPlacedOverAWorldObjectAndAPointerInAnElement()
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.AddComponent<Camera>().OrthographicSize = 3.6f;           // 100 pixels per world unit
+        var canvas = UiTestKit.MakeCanvas();
+        var panel = UiTestKit.Box("panel", canvas.Transform, 200f, 100f, 400f, 400f);
+        var label = new GameObject("label", panel, ui: true).RectTransform!;
+        label.SizeDelta = new Vector2(80f, 20f);
+        label.AnchoredPosition = UiSpace.WorldToAnchoredPosition(label, new Vector3(1.5f, -0.5f, 0f));
+        _host.Step();
+        var screen = UiSpace.ToScreen(label);
+        Assert.Equal(640f + 150f, screen.X, 2);
+        Assert.Equal(360f - 50f, screen.Y, 2);
+
+        Assert.True(UiSpace.ScreenPointToLocal(panel, new Vector2(250f, 130f), out var local));
+        Assert.Equal(new Vector2(50f, 30f), local);                      // the panel's pivot is its bottom-left corner
+        Assert.True(UiSpace.ContainsScreenPoint(panel, new Vector2(599f, 499f)));
+        Assert.False(UiSpace.ContainsScreenPoint(panel, new Vector2(601f, 300f)));
+
+        // A camera-mode canvas whose camera shows nothing falls back to the overlay instead of breaking.
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        camGo.GetComponent<Camera>()!.OrthographicSize = 0f;
+        _host.Step();
+        Assert.Equal(new Rect(200f, 100f, 400f, 400f), panel.ScreenRect);
+    }
+
+    [Fact]
     public void ScaleModesAndMatch()
     {
         UseWindow(2560, 720);
