@@ -32,7 +32,11 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<BuoyancyEffector2D> _effectors = new();
     private readonly List<Collider2D> _sweep = new();
-    private readonly List<Candidate> _candidates = new();
+    private Bounds[] _bounds = new Bounds[64]; // the sweep's boxes, packed for the inner loop
+    private List<Candidate> _candidates = new();
+    private List<Candidate> _sortedCandidates = new();
+    private long[] _sortKeys = new long[64];
+    private int[] _sortIndex = new int[64];
     private List<Pair> _pairs = new();
     private List<Pair> _nextPairs = new();
     private readonly List<Pair> _exits = new();
@@ -46,6 +50,11 @@ internal sealed class PhysicsWorld : IFrameSystem
     private enum PairKind : byte { Trigger, Solid }
 
     private enum Call : byte { Enter, Stay, Exit, CollisionEnter }
+
+    private struct Bounds
+    {
+        public float MinX, MaxX, MinY, MaxY;
+    }
 
     private struct Candidate
     {
@@ -430,22 +439,31 @@ internal sealed class PhysicsWorld : IFrameSystem
             }
             sweep[j + 1] = c;
         }
+        if (_bounds.Length < sweep.Count) _bounds = new Bounds[Math.Max(sweep.Count, _bounds.Length * 2)];
+        for (int i = 0; i < sweep.Count; i++)
+        {
+            ref readonly var shape = ref sweep[i].Shape;
+            _bounds[i] = new Bounds { MinX = shape.MinX, MaxX = shape.MaxX, MinY = shape.MinY, MaxY = shape.MaxY };
+        }
     }
 
     private void FindCandidates()
     {
         _candidates.Clear();
         var sweep = _sweep;
+        var bounds = _bounds;
         int n = sweep.Count;
         for (int i = 0; i < n; i++)
         {
-            var a = sweep[i];
-            float maxX = a.Shape.MaxX, minY = a.Shape.MinY, maxY = a.Shape.MaxY;
+            float maxX = bounds[i].MaxX, minY = bounds[i].MinY, maxY = bounds[i].MaxY;
+            Collider2D? a = null;
             for (int j = i + 1; j < n; j++)
             {
+                ref readonly var bj = ref bounds[j];
+                if (bj.MinX > maxX) break;
+                if (bj.MinY > maxY || bj.MaxY < minY) continue;
+                a ??= sweep[i];
                 var b = sweep[j];
-                if (b.Shape.MinX > maxX) break;
-                if (b.Shape.MinY > maxY || b.Shape.MaxY < minY) continue;
                 var ba = a.Body;
                 var bb = b.Body;
                 if (ba is not null && ReferenceEquals(ba, bb)) continue;
@@ -475,19 +493,28 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private void SortCandidates()
     {
-        // Insertion sort: the sweep yields pairs in a stable, nearly key-sorted order from step to step.
+        // Sorting plain keys with an index beside them is several times faster than moving the candidates.
         var list = _candidates;
-        for (int i = 1; i < list.Count; i++)
+        int n = list.Count;
+        if (_sortKeys.Length < n)
         {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].Key > c.Key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = c;
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortIndex = new int[_sortKeys.Length];
         }
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            _sortKeys[i] = list[i].Key;
+            _sortIndex[i] = i;
+            if (i > 0 && _sortKeys[i] < _sortKeys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        Array.Sort(_sortKeys, _sortIndex, 0, n);
+        var output = _sortedCandidates;
+        output.Clear();
+        for (int i = 0; i < n; i++) output.Add(list[_sortIndex[i]]);
+        _sortedCandidates = list;
+        _candidates = output;
     }
 
     private void MergePairs()
