@@ -18,3 +18,14 @@ catch (ScoreServerConfigurationException e)
     Console.Error.WriteLine("The score service cannot start: " + e.Message);
     return 2;
 }
+catch (System.Data.Common.DbException e)
+{
+    Console.Error.WriteLine("The score service cannot start: the database could not be opened: " + e.Message);
+    return 3;
+}
+catch (IOException e)
+{
+    // For example the port is taken.
+    Console.Error.WriteLine("The score service cannot start: " + e.Message);
+    return 3;
+}

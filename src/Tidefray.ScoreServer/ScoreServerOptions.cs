@@ -102,4 +102,16 @@ public sealed class ScoreServerOptions
     public TimeSpan ReconcileInterval { get; set; } = TimeSpan.FromMinutes(5);
 
     public ScoreServerOptions Clone() => (ScoreServerOptions)MemberwiseClone();
+
+    /// <summary>
+    /// The settings of the service that the game starts in its own process: loopback only, a free
+    /// port, SQLite at <paramref name="sqlitePath"/>, and the separator the game's client uses.
+    /// </summary>
+    public static ScoreServerOptions Embedded(string sqlitePath, string separator) => new()
+    {
+        Separator = separator,
+        Database = "sqlite:" + sqlitePath,
+        Urls = "http://127.0.0.1:0",
+        SqliteSynchronous = "NORMAL",
+    };
 }

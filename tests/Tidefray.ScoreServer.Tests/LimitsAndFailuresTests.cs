@@ -85,14 +85,21 @@ public class LimitsAndFailuresTests
         {
             var clock = new ManualClock();
             var t = await TestServer.StartAsync(db, null, clock, ownsDatabase: false);
+            int answered = 0;
+            var someAnswered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var posts = Enumerable.Range(0, 300).Select(async i =>
             {
-                try { return (i, (await t.PostAsync("PostData.php", Wire.ScorePost("q" + i, i, clock.Ticks))).Body); }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return (i, ""); }
+                string body;
+                try { body = (await t.PostAsync("PostData.php", Wire.ScorePost("q" + i, i, clock.Ticks))).Body; }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { body = ""; }
+                if (Interlocked.Increment(ref answered) == 20) someAnswered.TrySetResult();
+                return (i, body);
             }).ToList();
-            var stop = t.DisposeAsync().AsTask();
+            await someAnswered.Task;
+            await t.Server.StopAsync(); // with the rest in flight or queued
             var answers = await Task.WhenAll(posts);
-            await stop;
+            await t.DisposeAsync();
+            Assert.Contains(answers, a => a.body.StartsWith("Done"));
 
             await using var again = await TestServer.StartAsync(db, null, clock, ownsDatabase: false);
             foreach (var (i, body) in answers)

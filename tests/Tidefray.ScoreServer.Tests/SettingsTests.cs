@@ -58,11 +58,13 @@ public class SettingsTests
     public async Task The_embedded_start_binds_loopback_on_a_free_port()
     {
         using var db = new TestDatabase("sqlite");
-        var options = TestServer.DefaultOptions(db);
-        await using var a = await ScoreServerHost.StartAsync(options);
-        await using var b = await ScoreServerHost.StartAsync(TestServer.DefaultOptions(new TestDatabase("sqlite")));
+        using var other = new TestDatabase("sqlite");
+        await using var a = await ScoreServerHost.StartAsync(ScoreServerOptions.Embedded(Path.Combine(db.Folder, "a.db"), Wire.Separator));
+        await using var b = await ScoreServerHost.StartAsync(ScoreServerOptions.Embedded(Path.Combine(other.Folder, "b.db"), Wire.Separator));
         Assert.StartsWith("http://127.0.0.1:", a.BaseUrl);
         Assert.EndsWith("/", a.BaseUrl);
         Assert.NotEqual(a.BaseUrl, b.BaseUrl);
+        using var http = new HttpClient();
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}/\d{2}:\d{2}:\d{2}$", await http.GetStringAsync(a.TimeUrl));
     }
 }
