@@ -17,15 +17,16 @@ public sealed class DesktopHost : IDisposable
     private bool _minimized;
     private bool _closed;
 
-    private DesktopHost(DesktopOptions options, RaylibRenderer renderer, RaylibAudioOutput audio)
+    private DesktopHost(DesktopOptions options, RaylibRenderer renderer)
     {
         _options = options;
         Renderer = renderer;
-        Audio = audio;
     }
 
     public RaylibRenderer Renderer { get; }
-    public RaylibAudioOutput Audio { get; }
+
+    /// <summary>True when sound goes to a device.</summary>
+    public bool HasSound => AudioEngine.IsDeviceOpen;
     public RaylibClipboard Clipboard { get; } = new();
 
     /// <summary>Opens the window (and the sound device unless turned off).</summary>
@@ -53,16 +54,10 @@ public sealed class DesktopHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
         var renderer = new RaylibRenderer();
-        var audio = options.Audio ? RaylibAudioOutput.Open() : NoAudio();
-        var host = new DesktopHost(options, renderer, audio);
+        if (options.Audio) AudioEngine.Start(new RaylibAudioOutput());
+        var host = new DesktopHost(options, renderer);
         if (options.Fullscreen) host.SetFullscreen(true);
         return host;
-    }
-
-    private static RaylibAudioOutput NoAudio()
-    {
-        Log.Write("Audio: off (asked for silence).");
-        return RaylibAudioOutput.Open(openDevice: false);
     }
 
     /// <summary>
@@ -89,6 +84,12 @@ public sealed class DesktopHost : IDisposable
             float dt = first ? 1f / Math.Max(1, lastTargetFps) : Rl.GetFrameTime();
             first = false;
             driver.RunFrame(dt);
+            // A script moves the pointer: put the system's mouse there too, so the next frame still sees it there.
+            if (driver.Script is { PointerDriven: true } script)
+            {
+                var p = script.PointerPosition;
+                Rl.SetMousePosition((int)MathF.Round(p.X), (int)MathF.Round(Rl.GetScreenHeight() - p.Y));
+            }
             afterFrame?.Invoke(driver.FramesRun);
         }
         host.Shutdown();
@@ -144,7 +145,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_closed) return;
         _closed = true;
-        Audio.Dispose();
+        AudioEngine.Shutdown();
         Renderer.Dispose();
         Rl.CloseWindow();
     }

@@ -5,78 +5,71 @@ using Raylib_cs;
 namespace Tidefray.Engine.Raylib;
 
 /// <summary>
-/// The sound card: one Raylib audio stream of 32-bit float stereo that the audio thread fills by calling the
-/// render function (the mixer's thread-safe render). With no sound device the output stays off and says so in
-/// one log line; the game runs on, silent.
+/// The sound card: one Raylib audio stream of 32-bit float stereo at the mixer's rate, which the audio thread
+/// fills by calling the mixer's thread-safe render. <see cref="Open"/> answers false when no sound device can be
+/// opened (no card, no sound server); the engine then says so in one log line and plays on silently.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    public const int SampleRate = 44100;
-
-    private static volatile RenderAudio? s_render;
+    private static volatile AudioMixer? s_mixer;
     private AudioStream _stream;
-    private bool _open;
+    private bool _deviceOpen;
+    private bool _streamOpen;
+    private int _sampleRate = AudioMixer.DefaultSampleRate;
 
-    /// <summary>Fills interleaved stereo frames; called on the audio thread.</summary>
-    public delegate void RenderAudio(Span<float> interleavedStereo);
+    public string Name => $"raylib {_sampleRate} Hz";
 
-    private RaylibAudioOutput() { }
-
-    public bool IsOpen => _open;
-
-    /// <summary>Opens the default sound device, or returns an output that is off (and logs why) when there is none.</summary>
-    public static RaylibAudioOutput Open(bool openDevice = true)
+    public bool Open(AudioMixer mixer)
     {
-        var output = new RaylibAudioOutput();
-        if (!openDevice) return output;
+        ArgumentNullException.ThrowIfNull(mixer);
+        _sampleRate = mixer.SampleRate;
         try
         {
             AlsaQuiet.Apply();
             Rl.InitAudioDevice();
-            if (!Rl.IsAudioDeviceReady())
-            {
-                Log.Write("Audio: no sound device could be opened; sound is off.");
-                return output;
-            }
-            Rl.SetAudioStreamBufferSizeDefault(1024);
-            output._stream = Rl.LoadAudioStream(SampleRate, 32, 2);
-            if (!Rl.IsAudioStreamValid(output._stream))
-            {
-                Log.Write("Audio: the output stream could not be created; sound is off.");
-                Rl.CloseAudioDevice();
-                return output;
-            }
-            Rl.SetAudioStreamCallback(output._stream, &Fill);
-            Rl.PlayAudioStream(output._stream);
-            output._open = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Write($"Audio: the sound library is missing ({e.Message}); sound is off.");
+            return false;
         }
-        return output;
+        if (!Rl.IsAudioDeviceReady()) return false;
+        _deviceOpen = true;
+        Rl.SetAudioStreamBufferSizeDefault(1024);
+        _stream = Rl.LoadAudioStream((uint)_sampleRate, 32, 2);
+        if (!Rl.IsAudioStreamValid(_stream)) return false;
+        _streamOpen = true;
+        s_mixer = mixer;
+        Rl.SetAudioStreamCallback(_stream, &Fill);
+        Rl.PlayAudioStream(_stream);
+        return true;
     }
 
-    /// <summary>Sets what the stream plays; null plays silence.</summary>
-    public void SetSource(RenderAudio? render) => s_render = render;
+    /// <summary>The audio thread pulls by itself: nothing to pump.</summary>
+    public void Update(float realDeltaTime) { }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, checked((int)frames * 2));
-        var render = s_render;
-        if (render is null) { span.Clear(); return; }
-        try { render(span); }
+        var mixer = s_mixer;
+        if (mixer is null) { span.Clear(); return; }
+        try { mixer.Render(span); }
         catch { span.Clear(); } // never let an exception cross into the audio thread's native frames
     }
 
     public void Dispose()
     {
-        s_render = null;
-        if (!_open) return;
-        _open = false;
-        Rl.StopAudioStream(_stream);
-        Rl.UnloadAudioStream(_stream);
-        Rl.CloseAudioDevice();
+        s_mixer = null;
+        if (_streamOpen)
+        {
+            _streamOpen = false;
+            Rl.StopAudioStream(_stream);
+            Rl.UnloadAudioStream(_stream);
+        }
+        if (_deviceOpen)
+        {
+            _deviceOpen = false;
+            Rl.CloseAudioDevice();
+        }
     }
 }

@@ -1,7 +1,7 @@
 namespace Tidefray.Engine.Raylib;
 
 /// <summary>The system clipboard through the window (text only); empty when there is no window.</summary>
-public sealed class RaylibClipboard
+public sealed class RaylibClipboard : IClipboard
 {
     public string GetText() => Rl.IsWindowReady() ? Rl.GetClipboardText_() ?? "" : "";
 

@@ -17,7 +17,7 @@ public static class CommandLineInterface
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random generator (the same seed replays the same draws).", HelpName = "N" };
         var window = new Option<(int W, int H)?>("--window")
         {
-            Description = "Window size in pixels, e.g. 1600x900 (default 1280x720).",
+            Description = "Window size in pixels, e.g. 1600x900 (default: the size in the settings, first 1280x720).",
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
@@ -78,8 +78,8 @@ public static class CommandLineInterface
             {
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
-                WindowWidth = size?.W ?? 1280,
-                WindowHeight = size?.H ?? 720,
+                WindowWidth = size?.W,
+                WindowHeight = size?.H,
                 Fullscreen = parse.GetValue(fullscreen),
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),

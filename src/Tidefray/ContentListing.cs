@@ -10,6 +10,8 @@ public static class ContentListing
     public static IEnumerable<string> Lines()
     {
         GameScenes.RegisterContent();
+        // The sounds are made in the background; their lengths are known once they are.
+        Tidefray.Game.Content.Sound.SoundLibrary.Ready.Wait();
         foreach (var sprite in SpriteRegistry.Default)
         {
             var size = sprite.NativeSize;

@@ -10,17 +10,26 @@ public static class GameLauncher
     /// <summary>Exit codes: 0 fine, 1 errors were logged during the run, 2 bad input, 3 no window could be opened.</summary>
     public static int Run(LaunchOptions options)
     {
-        (string data, string cache) folders;
-        try { folders = DataFolders.Resolve(options.DataDir); }
+        AppFolders folders;
+        try
+        {
+            folders = AppFolders.Resolve(options.DataDir);
+            Application.UseFolders(folders);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"tidefray: cannot use the data folder \"{options.DataDir}\": {e.Message}");
             return 2;
         }
-        Application.PersistentDataPath = folders.data;
-        Application.TemporaryCachePath = folders.cache;
-        Action<string> console = Console.WriteLine;
-        Log.AddSink(console);
+        using var logFile = LogFile.Open(folders.DataFolder);
+
+        var settings = GameSettings.Load(GameSettings.PathIn(folders.DataFolder));
+        if (options.Server is { } server)
+        {
+            settings.ServerUrl = server;
+            if (settings.Save(GameSettings.PathIn(folders.DataFolder))) Log.Write($"Score service set to {server}.");
+        }
+        Application.StoreWebPage = settings.StoreWebPage;
 
         PlayScript? script = null;
         if (options.PlayScript is { } scriptPath)
@@ -51,10 +60,10 @@ public static class GameLauncher
             {
                 desktop = DesktopHost.Open(new DesktopOptions
                 {
-                    Width = options.WindowWidth,
-                    Height = options.WindowHeight,
-                    Fullscreen = options.Fullscreen,
-                    ScreenshotFolder = Path.Combine(folders.data, "Screenshots"),
+                    Width = options.WindowWidth ?? settings.WindowWidth,
+                    Height = options.WindowHeight ?? settings.WindowHeight,
+                    Fullscreen = options.Fullscreen || settings.Fullscreen,
+                    ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
                 });
             }
             catch (DesktopUnavailableException e)
@@ -71,15 +80,17 @@ public static class GameLauncher
         finally
         {
             desktop?.Dispose();
-            Log.RemoveSink(console);
         }
     }
 
     private static int Play(LaunchOptions options, PlayScript? script, DesktopHost? desktop)
     {
         int seed = options.Seed ?? System.Random.Shared.Next();
-        IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth, options.WindowHeight);
+        IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
         using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null });
+        // A fresh host starts with in-memory services; the program's real ones go in now.
+        PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
+        if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;
 

@@ -5,8 +5,9 @@ public sealed record LaunchOptions
 {
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
-    public int WindowWidth { get; init; } = 1280;
-    public int WindowHeight { get; init; } = 720;
+    /// <summary>Null: the size kept in the settings.</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }

@@ -26,6 +26,12 @@ public sealed class PlayScriptRunner
         _shot = shot ?? throw new ArgumentNullException(nameof(shot));
     }
 
+    /// <summary>Whether the last frame's part of the script set the pointer (a tap, swipe or drag).</summary>
+    public bool PointerDriven { get; private set; }
+
+    /// <summary>Where the script put the pointer last (window pixels, origin bottom-left).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
     /// <summary>Every line has been played.</summary>
     public bool Finished => _index >= _script.Steps.Count;
 
@@ -39,6 +45,7 @@ public sealed class PlayScriptRunner
     public void BeforeFrame(InputState input, float deltaTime, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(input);
+        PointerDriven = false;
         if (_heldKey != KeyCode.None)
         {
             input.KeysDown.Remove(_heldKey);
@@ -131,9 +138,11 @@ public sealed class PlayScriptRunner
     public static Vector2 ToWindow(Vector2 reference, int width, int height) =>
         new(reference.X * width / PlayScript.ReferenceWidth, height - reference.Y * height / PlayScript.ReferenceHeight);
 
-    private static void Pointer(InputState input, Vector2 reference, bool down, int width, int height)
+    private void Pointer(InputState input, Vector2 reference, bool down, int width, int height)
     {
         input.PointerPosition = ToWindow(reference, width, height);
         input.PointerDown = down;
+        PointerDriven = true;
+        PointerPosition = input.PointerPosition;
     }
 }

@@ -49,6 +49,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
     {
         World.Current.Drawables.Remove(this);
         Application.BackRequested -= Back;
+        GameScenes.StopGallerySound();
     }
 
     private void Back() => SceneFader.Ensure().FadeTo(GameScenes.Main);
@@ -70,7 +71,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         if (Input.GetKeyDown(KeyCode.Tab)) ShowSounds(!showingSounds);
         page = Math.Clamp(page, 0, PageCount - 1);
         if (!Input.GetMouseButtonDown(0)) return;
-        var p = PlaceholderButton.PointerInReference();
+        var p = PointerInReference();
         if (Hit(PicturesTab, p)) ShowSounds(false);
         else if (Hit(SoundsTab, p)) ShowSounds(true);
         else if (Hit(PrevArrow, p)) PreviousPage();
@@ -78,7 +79,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         else if (showingSounds && SoundAt(p) is { } clip)
         {
             LastPlayed = clip;
-            GameScenes.PlayClip(clip);
+            GameScenes.PlayOrStop(clip);
         }
     }
 
@@ -111,7 +112,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         float kx = r.Width / 1280f, ky = r.Height / 720f;
         var font = Font.Default;
         var display = GameScenes.DisplayFont ?? font;
-        var pointer = PlaceholderButton.PointerInReference();
+        var pointer = PointerInReference();
 
         void Box(Rect rect, Color c)
         {
@@ -128,6 +129,14 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
                 while (s.Length > 3 && r.MeasureText(f, s, px).X > maxWidth * kx) s = s[..^4] + "…";
             }
             r.DrawText(f, s, new Vector2(x * kx, y * ky), px, c);
+        }
+
+        void PlayMark(float x, float y, float size, Color c)
+        {
+            if (_n + 3 > _v.Length) Flush(r);
+            _v[_n++] = new Vertex2D(new Vector2(x * kx, y * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2((x + size) * kx, (y + size * 0.5f) * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2(x * kx, (y + size) * ky), c);
         }
 
         _n = 0;
@@ -152,6 +161,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
             {
                 var row = SoundRow(slot);
                 Box(row, Hit(row, pointer) ? TileHover : Tile);
+                PlayMark(row.X + 12f, row.Y + 10f, 14f, GameScenes.IsGalleryPlaying(sounds[first + slot]) ? Accent : Dim);
             }
         }
         Flush(r);
@@ -188,11 +198,18 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
             {
                 var clip = sounds[first + slot];
                 var row = SoundRow(slot);
-                bool played = ReferenceEquals(clip, LastPlayed);
-                Label(font, "▶ " + clip.Name, row.X + 12f, row.Y + 6f, 22f, played ? Accent : Text, RowW - 120f);
+                bool played = GameScenes.IsGalleryPlaying(clip);
+                Label(font, clip.Name, row.X + 34f, row.Y + 6f, 22f, played ? Accent : Text, RowW - 120f);
                 Label(font, string.Create(CultureInfo.InvariantCulture, $"{clip.Length:0.00} s"), row.X + RowW - 90f, row.Y + 7f, 20f, Dim);
             }
         }
+    }
+
+    /// <summary>The pointer (window pixels, bottom-left origin) in the 1280×720 reference space (top-left origin).</summary>
+    public static Vector2 PointerInReference()
+    {
+        var m = Input.MousePosition;
+        return new Vector2(m.X * 1280f / Screen.Width, (Screen.Height - m.Y) * 720f / Screen.Height);
     }
 
     private static Vector2 Cell(int slot) => new(GridX + (slot % Columns) * CellW, GridY + (slot / Columns) * CellH);

@@ -1,4 +1,7 @@
 using Tidefray.Engine;
+using Tidefray.Game.Content.Art;
+using Tidefray.Game.Content.Fonts;
+using Tidefray.Game.Content.Sound;
 
 namespace Tidefray.Game.Scenes;
 
@@ -12,9 +15,12 @@ public static class GameScenes
     public const string Main = "MainScene";
     public const string Gallery = "Gallery";
 
+    private static readonly object Gate = new();
     private static bool s_contentRegistered;
+    private static VoiceHandle s_galleryVoice;
+    private static AudioClip? s_galleryClip;
 
-    /// <summary>Tall display face for titles.</summary>
+    /// <summary>Tall display face for titles, numbers and buttons.</summary>
     public static Font DisplayFont { get; private set; } = null!;
 
     public static void RegisterAll()
@@ -25,19 +31,70 @@ public static class GameScenes
         SceneManager.Register(Gallery, GalleryScene.Build);
     }
 
-    /// <summary>Fonts, pictures and sounds (once per process).</summary>
+    /// <summary>
+    /// Fonts, pictures and sounds, once per process. Pictures are only described here (the backend bakes them
+    /// when first drawn); sounds are made in the background, cached in the cache folder.
+    /// </summary>
     public static void RegisterContent()
     {
-        if (s_contentRegistered) return;
-        s_contentRegistered = true;
-        Font.Default ??= new Font("Lato", Path.Combine("content", "fonts", "Lato-Regular.ttf"));
-        DisplayFont = new Font("Bebas Neue", Path.Combine("content", "fonts", "BebasNeue-Bold.ttf"));
+        lock (Gate)
+        {
+            if (s_contentRegistered) return;
+            s_contentRegistered = true;
+        }
+        Font.Default ??= new Font("Lato", GameFonts.TextFont);
+        DisplayFont = new Font("Bebas Neue", GameFonts.DisplayFont);
+        var registry = SpriteRegistry.Default;
+        if (!registry.Contains("ui/coin")) GameArt.RegisterAll(registry);
         PlaceholderArt.BoatSprite();
+        string cache = Application.TemporaryCachePath;
+        SoundLibrary.Load(string.IsNullOrEmpty(cache) ? null : Path.Combine(cache, "sound"));
     }
 
-    /// <summary>Every sound clip the game has, in a stable order (for the gallery and --list-content).</summary>
-    public static IReadOnlyList<AudioClip> Clips() => Array.Empty<AudioClip>();
+    /// <summary>Every sound clip of the game: effects in their holder's order, then the music.</summary>
+    public static IReadOnlyList<AudioClip> Clips()
+    {
+        var list = new List<AudioClip>();
+        foreach (var entry in SoundLibrary.Entries())
+            list.Add(entry.Kind == SoundKind.Music ? SoundLibrary.Music(entry.Field) : SoundLibrary.Clip(entry.Field, entry.Index));
+        return list;
+    }
 
-    /// <summary>Plays a clip once on the interface's sound, if sound exists yet.</summary>
-    public static void PlayClip(AudioClip clip) => Log.Write($"sound {clip.Name}");
+    /// <summary>Plays an effect of the sound holder once (first entry of the field); unknown names play nothing.</summary>
+    public static void PlaySound(string field)
+    {
+        if (!SoundLibrary.HasField(field))
+        {
+            Log.Write($"No sound \"{field}\".");
+            return;
+        }
+        AudioEngine.Mixer.Play(SoundLibrary.Clip(field));
+    }
+
+    /// <summary>The gallery's player: starts a clip, or stops it when it is the one playing (music is long).</summary>
+    public static void PlayOrStop(AudioClip clip)
+    {
+        var mixer = AudioEngine.Mixer;
+        if (ReferenceEquals(s_galleryClip, clip) && mixer.IsPlaying(s_galleryVoice))
+        {
+            mixer.Stop(s_galleryVoice);
+            s_galleryClip = null;
+            return;
+        }
+        if (s_galleryClip is not null) mixer.Stop(s_galleryVoice);
+        s_galleryVoice = mixer.Play(clip);
+        s_galleryClip = clip;
+        Log.Write($"Playing {clip.Name} ({clip.Length:0.00} s)");
+    }
+
+    public static void StopGallerySound()
+    {
+        if (s_galleryClip is null) return;
+        AudioEngine.Mixer.Stop(s_galleryVoice);
+        s_galleryClip = null;
+    }
+
+    /// <summary>Whether <paramref name="clip"/> is the gallery's clip and still playing.</summary>
+    public static bool IsGalleryPlaying(AudioClip clip) =>
+        ReferenceEquals(s_galleryClip, clip) && AudioEngine.Mixer.IsPlaying(s_galleryVoice);
 }

@@ -3,8 +3,8 @@ using Tidefray.Engine;
 namespace Tidefray.Game.Scenes;
 
 /// <summary>
-/// The stand-in for "MainScene" until the game's own arrives: a sky, the moving sea, a boat bobbing on it, a title
-/// in the bundled font and a button that answers hover and click with a sound (and makes the boat hop).
+/// The stand-in for "MainScene" until the game's own arrives: a sky, the moving sea (a mesh), a boat bobbing on it,
+/// a title in the bundled font and a button that answers hover and click with a sound (and makes the boat hop).
 /// Esc pauses and resumes; the "Gallery" button opens the content gallery.
 /// </summary>
 public static class MainScenePlaceholder
@@ -18,7 +18,8 @@ public static class MainScenePlaceholder
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
 
         new GameObject("Sky").AddComponent<SkyBackdrop>();
-        var water = new GameObject("Water") { Tag = "Water" }.AddComponent<WaterSurface>();
+        var waterObject = new GameObject("Water") { Tag = "Water" };
+        var water = waterObject.AddComponent<WaterSurface>();
 
         var boat = new GameObject("Boat");
         boat.Transform.Position = new Vector3(-3f, -1.4f, 0f);
@@ -28,34 +29,30 @@ public static class MainScenePlaceholder
         var bob = boat.AddComponent<Bobbing>();
         bob.water = water;
 
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.text = "TIDEFRAY";
-        title.font = GameScenes.DisplayFont;
-        title.size = 96f;
-        title.position = new Vector2(640f, 110f);
-        title.color = Color.White;
-        title.shadow = Color.Hex("#1d1d27").WithAlpha(0.55f);
+        var canvas = SceneUi.MakeCanvas();
+        var top = new Vector2(0.5f, 1f);
+        var title = SceneUi.MakeText("Title", canvas.Transform, "TIDEFRAY", GameScenes.DisplayFont, 120f, Color.White, top, new Vector2(0f, -30f), new Vector2(900f, 130f));
+        title.OutlineColor = SceneUi.Ink;
+        title.OutlineWidth = 4f;
+        title.Shadow = true;
+        title.ShadowOffset = new Vector2(0f, -5f);
+        title.ShadowColor = SceneUi.Ink.WithAlpha(0.35f);
+        SceneUi.MakeText("Caption", canvas.Transform, "Swipe up to jump, down to dive. The harbour opens soon.", Font.Default, 26f, SceneUi.Ink,
+            top, new Vector2(0f, -165f), new Vector2(1100f, 40f));
 
-        var caption = new GameObject("Caption").AddComponent<ScreenText>();
-        caption.text = "Swipe up to jump, down to dive. The harbour opens soon.";
-        caption.size = 24f;
-        caption.position = new Vector2(640f, 182f);
-        caption.color = Color.Hex("#1d1d27");
-        caption.shadow = Color.Clear;
-
-        var play = new GameObject("ButtonPlay").AddComponent<PlaceholderButton>();
-        play.label = "PLAY";
-        play.centre = new Vector2(640f, 620f);
-        play.onClick = bob.Hop;
-
-        var gallery = new GameObject("ButtonGallery").AddComponent<PlaceholderButton>();
-        gallery.label = "GALLERY";
-        gallery.centre = new Vector2(1110f, 660f);
-        gallery.size = new Vector2(200f, 56f);
-        gallery.normal = Color.Hex("#9fd8ee");
-        gallery.hover = Color.Hex("#c4ecfa");
-        gallery.pressed = Color.Hex("#6fb8d6");
-        gallery.onClick = () => SceneFader.Ensure().FadeTo(GameScenes.Gallery);
+        var bottom = new Vector2(0.5f, 0f);
+        SceneUi.MakeButton("ButtonPlay", canvas.Transform, "PLAY", PlaceholderArt.ButtonSprite("yellow", Color.Hex("#f5b82e"), Color.Hex("#ffd25e")),
+            bottom, new Vector2(0f, 56f), new Vector2(260f, 84f), () =>
+            {
+                GameScenes.PlaySound("buttonOpen");
+                bob.Hop();
+            });
+        SceneUi.MakeButton("ButtonGallery", canvas.Transform, "GALLERY", PlaceholderArt.ButtonSprite("blue", Color.Hex("#7fcbe8"), Color.Hex("#b5e5f5")),
+            new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(210f, 68f), () =>
+            {
+                GameScenes.PlaySound("menu");
+                SceneFader.Ensure().FadeTo(GameScenes.Gallery);
+            });
 
         new GameObject("PauseControl").AddComponent<PauseOnBack>();
         SceneFader.Ensure();

@@ -27,6 +27,29 @@ public static class PlaceholderArt
         return p;
     }
 
+    /// <summary>A chunky rounded button face in the house style: outline, lighter top band, soft shadow. 260×84.</summary>
+    public static VectorPicture ButtonFace(Color face, Color band)
+    {
+        var p = new VectorPicture(260f, 84f);
+        p.Fill(VectorPath.RoundedRectangle(4f, 10f, 252f, 72f, 18f), new Color(0f, 0f, 0f, 0.25f));
+        var body = VectorPath.RoundedRectangle(4f, 2f, 252f, 72f, 18f);
+        p.Fill(body, face);
+        p.PushClip(body);
+        p.Fill(VectorPath.Rectangle(0f, 0f, 260f, 26f), band);
+        p.PopClip();
+        p.Stroke(body, Ink, 5f);
+        return p;
+    }
+
+    /// <summary>A button face sprite, registered once under "scenes/button-NAME".</summary>
+    public static Sprite ButtonSprite(string name, Color face, Color band)
+    {
+        var registry = SpriteRegistry.Default;
+        string full = "scenes/button-" + name;
+        if (registry.TryGet(full, out var sprite)) return sprite;
+        return registry.Register(Sprite.Create(full, ButtonFace(face, band)));
+    }
+
     /// <summary>The boat sprite, registered once in the default registry (pivot near the keel).</summary>
     public static Sprite BoatSprite()
     {
