@@ -27,7 +27,8 @@ public sealed class SceneFader : Behaviour
     /// <summary>The fader of the running game, made (and kept across loads) on first use; starts closed.</summary>
     public static SceneFader Ensure()
     {
-        if (THIS) return THIS!;
+        // Looked up by name in the running world (a static alone could be left over from an earlier world).
+        if (GameObject.Find(ObjectName)?.GetComponent<SceneFader>() is { } existing) return existing;
         var go = new GameObject(ObjectName);
         EngineObject.DontDestroyOnLoad(go);
         return go.AddComponent<SceneFader>();
@@ -35,11 +36,6 @@ public sealed class SceneFader : Behaviour
 
     protected override void Awake()
     {
-        if (THIS && THIS != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
         THIS = this;
         World.Current.GetOrAddSystem<FadeOverlaySystem>();
     }
