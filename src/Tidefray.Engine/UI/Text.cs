@@ -101,7 +101,7 @@ public sealed class Text : Graphic
     {
         float width = RectTransform.Rect.Width;
         var font = EffectiveFont;
-        if (ReferenceEquals(_prefContent, _content) && _prefSize == FontSize && _prefWidth == width && _prefWrap == Wrap
+        if (string.Equals(_prefContent, _content, StringComparison.Ordinal) && _prefSize == FontSize && _prefWidth == width && _prefWrap == Wrap
             && _prefSpacing == LineSpacing && ReferenceEquals(_prefFont, font)) return;
         var renderer = MeasuringRenderer;
         float widest = 0f;
@@ -164,7 +164,7 @@ public sealed class Text : Graphic
     // Lines for this pixel size and width, recomputed only when something changed.
     private void Layout(IRenderer renderer, float sizePx, float widthPx)
     {
-        bool same = ReferenceEquals(_cachedContent, _content) && _cachedSize == sizePx && _cachedWidth == widthPx
+        bool same = string.Equals(_cachedContent, _content, StringComparison.Ordinal) && _cachedSize == sizePx && _cachedWidth == widthPx
             && _cachedWrap == Wrap && ReferenceEquals(_cachedFont, EffectiveFont) && ReferenceEquals(_cachedRenderer, renderer);
         if (same) return;
         BreakLines(renderer, _content, sizePx, widthPx, Wrap, _lines, _lineWidths);
@@ -174,6 +174,45 @@ public sealed class Text : Graphic
         _cachedWrap = Wrap;
         _cachedFont = EffectiveFont;
         _cachedRenderer = renderer;
+    }
+
+    private string? _fitContent;
+    private float _fitFontSize = -1f, _fitMin = -1f, _fitScale = -1f, _fitSpacing = -1f, _fitSizePx;
+    private Vector2 _fitBox;
+    private bool _fitWrap;
+    private Font? _fitFont;
+
+    // The largest whole size from the font size down to the minimum at which the text fits the box; worked out again
+    // only when the text, the sizes or the box change.
+    private float BestFitSize(IRenderer renderer, float scale, Rect box)
+    {
+        var font = EffectiveFont;
+        var boxSize = new Vector2(box.Width, box.Height);
+        if (string.Equals(_fitContent, _content, StringComparison.Ordinal) && _fitFontSize == FontSize && _fitMin == MinSize
+            && _fitScale == scale && _fitSpacing == LineSpacing && _fitBox.Equals(boxSize) && _fitWrap == Wrap && ReferenceEquals(_fitFont, font))
+            return _fitSizePx;
+        float sizePx = FontSize * scale;
+        Layout(renderer, sizePx, box.Width);
+        if (!Fits(box.Height, box.Width, sizePx))
+        {
+            float min = MathF.Max(1f, MathF.Min(MinSize, FontSize));
+            for (float size = MathF.Floor(FontSize) - 1f; size >= min; size -= 1f)
+            {
+                sizePx = size * scale;
+                Layout(renderer, sizePx, box.Width);
+                if (Fits(box.Height, box.Width, sizePx)) break;
+            }
+        }
+        _fitContent = _content;
+        _fitFontSize = FontSize;
+        _fitMin = MinSize;
+        _fitScale = scale;
+        _fitSpacing = LineSpacing;
+        _fitBox = boxSize;
+        _fitWrap = Wrap;
+        _fitFont = font;
+        _fitSizePx = sizePx;
+        return sizePx;
     }
 
     private bool Fits(float heightPx, float widthPx, float sizePx)
@@ -194,17 +233,8 @@ public sealed class Text : Graphic
         if (scale <= 0f || FontSize <= 0f) return;
 
         float sizePx = FontSize * scale;
+        if (BestFit) sizePx = BestFitSize(renderer, scale, box);
         Layout(renderer, sizePx, box.Width);
-        if (BestFit && !Fits(box.Height, box.Width, sizePx))
-        {
-            float min = MathF.Max(1f, MathF.Min(MinSize, FontSize));
-            for (float size = MathF.Floor(FontSize) - 1f; size >= min; size -= 1f)
-            {
-                sizePx = size * scale;
-                Layout(renderer, sizePx, box.Width);
-                if (Fits(box.Height, box.Width, sizePx)) break;
-            }
-        }
 
         float lineHeight = sizePx * LineSpacing;
         float total = _lines.Count * lineHeight;

@@ -27,6 +27,9 @@ internal sealed class UiSystem : IFrameSystem
     {
         public readonly List<Entry> Entries = new();
         public readonly List<Selectable> Selectables = new();
+
+        // Per selectable: whether some of it shows inside the clip it sits in (Tab skips those scrolled away).
+        public readonly List<bool> SelectableVisible = new();
     }
 
     private readonly List<Canvas> _canvases = new();
@@ -143,6 +146,7 @@ internal sealed class UiSystem : IFrameSystem
             var pass = _passes[canvas];
             pass.Entries.Clear();
             pass.Selectables.Clear();
+            pass.SelectableVisible.Clear();
             Walk(canvas.Transform, canvas.WorldToScreen, 1f, true, false, default, pass, canvas);
         }
     }
@@ -212,7 +216,16 @@ internal sealed class UiSystem : IFrameSystem
             if (c is Graphic { IsActiveAndEnabled: true } gr && t is RectTransform)
                 pass.Entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = gr, ToScreen = m, Alpha = alpha, Blocks = blocks, HasClip = hasClip, Clip = clip });
             else if (c is Selectable { IsActiveAndEnabled: true } s)
+            {
                 pass.Selectables.Add(s);
+                bool visible = true;
+                if (hasClip && t is RectTransform srt)
+                {
+                    var b = UiPainter.ScreenBounds(m, srt.Rect);
+                    visible = b.XMax > clip.XMin && b.XMin < clip.XMax && b.YMax > clip.YMin && b.YMin < clip.YMax;
+                }
+                pass.SelectableVisible.Add(visible);
+            }
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], worldToScreen, alpha, blocks, hasClip, clip, pass, owner);
@@ -372,27 +385,33 @@ internal sealed class UiSystem : IFrameSystem
 
     private void MoveFocus(int step)
     {
-        // The topmost canvas with anything focusable.
-        List<Selectable>? candidates = null;
+        // The topmost canvas with anything focusable that shows.
+        CanvasPass? candidates = null;
         for (int ci = _sorted.Count - 1; ci >= 0 && candidates is null; ci--)
         {
-            var list = _passes[_sorted[ci]].Selectables;
-            foreach (var s in list)
-                if (s.Focusable && s.IsInteractable()) { candidates = list; break; }
+            var pass = _passes[_sorted[ci]];
+            for (int i = 0; i < pass.Selectables.Count; i++)
+                if (CanFocus(pass, i)) { candidates = pass; break; }
         }
         if (candidates is null) return;
-        int count = candidates.Count;
-        int at = _focused is null ? -1 : candidates.IndexOf(_focused);
+        int count = candidates.Selectables.Count;
+        int at = _focused is null ? -1 : candidates.Selectables.IndexOf(_focused);
         for (int k = 1; k <= count; k++)
         {
             int i = at < 0 ? (step > 0 ? k - 1 : count - k) : ((at + step * k) % count + count) % count;
-            var s = candidates[i];
-            if (s.Focusable && s.IsInteractable())
+            var s = candidates.Selectables[i];
+            if (CanFocus(candidates, i))
             {
                 SetFocus(s, showOutline: true);
                 return;
             }
         }
+    }
+
+    private static bool CanFocus(CanvasPass pass, int i)
+    {
+        var s = pass.Selectables[i];
+        return pass.SelectableVisible[i] && s.Focusable && s.IsInteractable();
     }
 
     /// <summary>Moves the keyboard focus (null clears it).</summary>

@@ -147,6 +147,24 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void TabSkipsRowsScrolledOutOfTheView()
+    {
+        Build();
+        var focused = new List<string?>();
+        for (int i = 0; i < 11; i++)
+        {
+            _host.Key(KeyCode.Tab);
+            focused.Add(EventSystem.CurrentSelected?.Name);
+        }
+        // Ten rows of 40 fill the 400-unit view: the eleventh Tab comes back to the first row.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "Row " + i).Append("Row 0"), focused);
+        _scroll.VerticalNormalizedPosition = 0f;
+        _host.Step();
+        _host.Key(KeyCode.Tab);
+        Assert.Equal("Row 91", EventSystem.CurrentSelected?.Name);
+    }
+
+    [Fact]
     public void NormalizedPositionAndValueChangedEvents()
     {
         Build();
