@@ -270,8 +270,10 @@ internal sealed class PhysicsWorld : IFrameSystem
             if (touching) _nextPairs.Add(new Pair { Key = cand.Key, A = cand.A, B = cand.B, Kind = cand.Kind });
         }
 
-        // 4. set difference with the last step, then the calls
+        // 4. set difference with the last step, then the calls; behaviours woken during FixedUpdate start first,
+        // so that Start always comes before a behaviour's first contact call
         MergePairs();
+        World.Current.Behaviours.RunPendingStarts();
         Dispatch();
     }
 

@@ -75,7 +75,13 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Multiplies the world gravity for this body (0 = floats in the air).</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set => _gravityScale = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Gravity scale must be a finite number (got {value}).");
+    }
+
+    private float _gravityScale = 1f;
 
     /// <summary>Linear drag: the velocity loses this share per second (v ← v / (1 + drag·dt) each step).</summary>
     public float Drag

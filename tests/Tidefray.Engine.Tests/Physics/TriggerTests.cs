@@ -17,6 +17,23 @@ public sealed class DeactivateOtherOnEnter : Behaviour
     protected internal override void OnTriggerEnter2D(Collider2D other) => other.GameObject.SetActive(false);
 }
 
+/// <summary>Activates a prepared object from FixedUpdate, the way a spawner places a pooled enemy.</summary>
+public sealed class Spawner : Behaviour
+{
+    public GameObject? Next;
+
+    protected internal override void FixedUpdate()
+    {
+        Next?.SetActive(true);
+        Next = null;
+    }
+}
+
+public sealed class StartProbe : ContactProbe
+{
+    protected internal override void Start() => Log.Add(Label + ".Start");
+}
+
 public class TriggerTests : PhysicsFixture
 {
     // A 2×2 zone at the origin and a 1×1 mover teleported to x positions, one physics step each.
@@ -283,6 +300,37 @@ public class TriggerTests : PhysicsFixture
         Physics2D.IgnoreLayerCollision(9, 8, false);
         Assert.False(Physics2D.GetIgnoreLayerCollision(8, 9));
         Assert.Equal("zone+mover mover+zone", StepAndRead());
+    }
+
+    [Fact]
+    public void ObjectActivatedInFixedUpdateStartsBeforeItsFirstContact()
+    {
+        var zone = Make("zone", 0f, 0f);
+        AddBox(zone, 2f, 2f, trigger: true);
+        Probe(zone);
+        var enemy = Make("enemy", 0f, 0f);
+        enemy.SetActive(false);
+        AddBox(enemy, 1f, 1f);
+        AddBody(enemy, RigidbodyType2D.Kinematic);
+        enemy.AddComponent<StartProbe>().Label = "enemy";
+        new GameObject("spawner").AddComponent<Spawner>().Next = enemy;
+        Assert.Equal("enemy.Start zone+enemy enemy+zone", StepAndRead());
+    }
+
+    [Fact]
+    public void TurningATriggerSolidEndsTheTriggerPairAndBeginsAContact()
+    {
+        var wall = Make("wall", 0f, 0f);
+        var box = AddBox(wall, 2f, 2f, trigger: true);
+        Probe(wall);
+        var crate = Make("crate", 0f, 0.5f);
+        AddBox(crate, 1f, 1f);
+        AddBody(crate, RigidbodyType2D.Dynamic, 0f);
+        Probe(crate);
+        Assert.Equal("wall+crate crate+wall", StepAndRead());
+        box.IsTrigger = false;
+        Assert.Equal("wall-crate crate-wall wall!crate crate!wall", StepAndRead());
+        Assert.True(crate.Transform.Position.Y >= 1.5f - 1e-3f); // and it was pushed out
     }
 
     [Fact]
