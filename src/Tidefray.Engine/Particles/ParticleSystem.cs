@@ -521,7 +521,12 @@ public sealed class ParticleSystem : WorldRenderer
                     k = SoftDot(buffer, k, centre, radius, c);
                     break;
                 default:
-                    k = DrawScratch.Fan(buffer, k, centre, radius, 0f, 2f * MathF.PI, CircleSegments, c, c);
+                    for (int j = 0; j < CircleSegments; j++)
+                    {
+                        buffer[k++] = new Vertex2D(centre, c);
+                        buffer[k++] = new Vertex2D(centre + Ring[j] * radius, c);
+                        buffer[k++] = new Vertex2D(centre + Ring[j + 1] * radius, c);
+                    }
                     break;
             }
         }
@@ -554,21 +559,31 @@ public sealed class ParticleSystem : WorldRenderer
     }
 
     private const int CircleSegments = 10;
-    private const int SoftSegments = 10;
+    private const int SoftSegments = CircleSegments;
+
+    /// <summary>Unit circle points for particle discs (the last repeats the first), worked out once.</summary>
+    private static readonly Vector2[] Ring = MakeRing(CircleSegments);
+
+    private static Vector2[] MakeRing(int segments)
+    {
+        var r = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = 2f * MathF.PI * i / segments;
+            r[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return r;
+    }
 
     private static int SoftDot(Vertex2D[] buffer, int k, Vector2 centre, float radius, Color c)
     {
         var clear = c.WithAlpha(0f);
         float inner = radius * 0.5f;
-        k = DrawScratch.Fan(buffer, k, centre, inner, 0f, 2f * MathF.PI, SoftSegments, c, c);
-        float step = 2f * MathF.PI / SoftSegments;
         for (int i = 0; i < SoftSegments; i++)
         {
-            float a = i * step, b = a + step;
-            var da = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var db = new Vector2(MathF.Cos(b), MathF.Sin(b));
-            var ia = centre + da * inner; var ib = centre + db * inner;
-            var oa = centre + da * radius; var ob = centre + db * radius;
+            var ia = centre + Ring[i] * inner; var ib = centre + Ring[i + 1] * inner;
+            var oa = centre + Ring[i] * radius; var ob = centre + Ring[i + 1] * radius;
+            buffer[k++] = new Vertex2D(centre, c); buffer[k++] = new Vertex2D(ia, c); buffer[k++] = new Vertex2D(ib, c);
             buffer[k++] = new Vertex2D(ia, c); buffer[k++] = new Vertex2D(oa, clear); buffer[k++] = new Vertex2D(ob, clear);
             buffer[k++] = new Vertex2D(ia, c); buffer[k++] = new Vertex2D(ob, clear); buffer[k++] = new Vertex2D(ib, c);
         }
