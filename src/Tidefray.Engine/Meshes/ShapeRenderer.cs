@@ -58,12 +58,16 @@ public sealed class ShapeRenderer : WorldRenderer
         var buffer = DrawScratch.Vertices(segs * 6);
         int k = 0;
         float a0 = start * Mathf.Deg2Rad, step = sweep * Mathf.Deg2Rad / segs;
+        float cosStep = MathF.Cos(step), sinStep = MathF.Sin(step);
         var centre = Map(Vector2.Zero, m);
+        var cb = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
         for (int i = 0; i < segs; i++)
         {
-            float a = a0 + step * i, b = a + step;
-            var ca = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var cb = new Vector2(MathF.Cos(b), MathF.Sin(b));
+            // Turn the previous edge by one step rather than calling the trigonometry for every corner.
+            var ca = cb;
+            cb = i == segs - 1
+                ? new Vector2(MathF.Cos(a0 + sweep * Mathf.Deg2Rad), MathF.Sin(a0 + sweep * Mathf.Deg2Rad))
+                : new Vector2(ca.X * cosStep - ca.Y * sinStep, ca.X * sinStep + ca.Y * cosStep);
             var oa = Map(ca * Radius, m);
             var ob = Map(cb * Radius, m);
             if (inner <= 0f)

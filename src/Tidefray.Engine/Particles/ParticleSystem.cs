@@ -6,8 +6,9 @@ namespace Tidefray.Engine;
 /// that does not loop stops emitting and ends when its last particle dies.
 /// <para>
 /// <see cref="Stop()"/> stops emitting and lets the live particles finish; <see cref="Clear"/> removes them;
-/// <see cref="Simulate(float, bool)"/> advances by a given time and leaves the system paused (its owner advances it
-/// from then on, as screens shown at time scale 0 do) until <see cref="Play"/>. With <see cref="PlayOnAwake"/> the
+/// <see cref="Simulate(float, bool)"/> advances by a given time on top of the frame's own advance (an effect shown
+/// while the time scale is 0 is moved by hand with the real frame time, and carries on by itself once time runs
+/// again; <see cref="Pause"/> it first to drive it by hand alone). With <see cref="PlayOnAwake"/> the
 /// system starts over each time it becomes active. Systems advance after the animators, on scaled frame time or
 /// real frame time (<see cref="UseUnscaledTime"/>), in steps of at most 1/30 s.
 /// </para>
@@ -208,7 +209,10 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Advances by <paramref name="seconds"/> (starting a cycle first when nothing is running) and leaves the system paused.</summary>
+    /// <summary>
+    /// Advances by <paramref name="seconds"/> now, paused or not; a system with nothing running (never played, or a
+    /// finished cycle) starts a cycle first, one stopped by <see cref="Stop()"/> only moves its live particles.
+    /// </summary>
     public void Simulate(float seconds) => Simulate(seconds, restart: false);
 
     public void Simulate(float seconds, bool restart)
@@ -221,7 +225,6 @@ public sealed class ParticleSystem : WorldRenderer
             BeginCycle();
         }
         else if (!_emitting && _count == 0 && !_stopRequested) BeginCycle();
-        _paused = true;
         Advance(seconds);
     }
 

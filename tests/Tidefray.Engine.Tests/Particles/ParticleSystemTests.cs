@@ -107,30 +107,41 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void SimulateAdvancesByTheGivenTimeAndLeavesTheSystemPaused()
+    public void SimulateAdvancesByTheGivenTime()
     {
         var ps = Make(p => { p.PlayOnAwake = false; p.EmissionRate = 10f; p.StartSpeed = 1f; });
         _host.Step(10);
         Assert.Equal(0, ps.ParticleCount);
-        ps.Simulate(0.55f);
+        ps.Simulate(0.55f);                       // not playing: starts, then advances
         Assert.Equal(5, ps.ParticleCount);
-        Assert.True(ps.IsPaused);
+        Assert.True(ps.IsPlaying);
+
+        // Paused game: frames do not move it, the owner advances it by the real frame time.
+        Time.TimeScale = 0f;
         var where = ps.ParticlePosition(0);
         _host.Step(30);
-        Assert.Equal(5, ps.ParticleCount);
         Assert.Equal(where, ps.ParticlePosition(0));
-
-        // Advanced by hand each frame on real time, as screens shown at time scale 0 do.
-        Time.TimeScale = 0f;
         for (int i = 0; i < 30; i++) { ps.Simulate(Time.UnscaledDeltaTime); _host.Step(); }
         Assert.Equal(10, ps.ParticleCount);
 
+        // Time runs again: it carries on by itself.
         Time.TimeScale = 1f;
-        ps.Play();
+        _host.Step(31);
+        Assert.Equal(15, ps.ParticleCount);
+
+        // Paused, it moves only by hand.
+        ps.Pause();
         _host.Step(30);
         Assert.Equal(15, ps.ParticleCount);
+        ps.Simulate(0.2f);
+        Assert.Equal(17, ps.ParticleCount);
+        ps.Play();
+        Assert.False(ps.IsPaused);
+
         ps.Simulate(0.3f, restart: true);
         Assert.Equal(3, ps.ParticleCount);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => ps.Simulate(-1f));
     }
 
     [Theory]
