@@ -32,6 +32,9 @@ public abstract class Selectable : Component
     /// <summary>Interactable, live, and no canvas group above it turns interaction off.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiSpace.GroupsAllowInteraction(Transform);
 
+    /// <summary>Gives this control the keyboard focus, with the focus outline (as Tab would).</summary>
+    public void Select() => EventSystem.SetSelected(this);
+
     /// <summary>Whether the keyboard focus (Tab) can land here.</summary>
     internal virtual bool Focusable => true;
 

@@ -133,6 +133,7 @@ public sealed class Text : Graphic
         {
             int nl = text.IndexOf('\n', start);
             string paragraph = nl < 0 ? text[start..] : text[start..nl];
+            if (paragraph.EndsWith('\r')) paragraph = paragraph[..^1];   // Windows line ends
             if (!wrap || paragraph.Length == 0 || Measure(renderer, paragraph, size) <= width + 0.01f)
             {
                 lines.Add(paragraph);

@@ -161,6 +161,10 @@ public class DrawingTests : IDisposable
         Assert.Equal(new Rect(105f, 540f, 90f, 20f), lines[0].Bounds);
         Assert.Equal(new Rect(130f, 560f, 40f, 20f), lines[1].Bounds);
 
+        text.Content = "aaaa\r\nd";                        // Windows line ends break lines the same way
+        _host.Step();
+        Assert.Equal(new[] { "aaaa", "d" }, _spy.Texts.Select(l => l.Label));
+
         text.Alignment = TextAnchor.LowerRight;
         text.Wrap = false;
         text.Content = "xy";
