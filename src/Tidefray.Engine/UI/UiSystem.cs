@@ -311,7 +311,12 @@ internal sealed class UiSystem : IFrameSystem
             // Pressing a text field gives it the keyboard; pressing anything else drops the keyboard focus, so
             // Enter never repeats a click made with the mouse.
             SetFocus(_press as InputField, showOutline: false);
-            if (_press is not null) Guard(_press, s => s.OnPointerDown(pointer), "OnPointerDown");
+            if (_press is not null)
+            {
+                // No lambda here: a captured pointer would cost an allocation every frame.
+                try { _press.OnPointerDown(pointer); }
+                catch (Exception e) { Report(e, "OnPointerDown", _press); }
+            }
             if (_dragTarget is { DragsOnPress: true })
             {
                 _dragging = true;
@@ -426,6 +431,9 @@ internal sealed class UiSystem : IFrameSystem
         if (old is not null) Guard(old, s => s.OnFocusChanged(false), "losing focus");
         if (next is not null) Guard(next, s => s.OnFocusChanged(true), "taking focus");
     }
+
+    private static void Report(Exception e, string what, Selectable s) =>
+        World.Current.ReportException(e, $"{what} of {s.GetType().Name} \"{s.Name}\"");
 
     private static void Guard(Selectable s, Action<Selectable> call, string what)
     {
