@@ -265,6 +265,15 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> with every active object with the tag, in hierarchy order, without allocating.</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in World.Current.EnumerateHierarchy(activeOnly: true))
+            if (go._tag == tag) results.Add(go);
+        return results.Count;
+    }
+
     /// <summary>Counts active objects with the tag without allocating.</summary>
     public static int CountWithTag(string tag)
     {

@@ -15,6 +15,9 @@ public class ObjectPoolingMap : Behaviour
     public float startPoint;
     public float lenghtSprite;
 
+    // Shared scratch for tag searches in the physics step (one main thread), so scrolling allocates nothing.
+    private static readonly List<GameObject> Found = new();
+
     protected override void FixedUpdate()
     {
         var lm = LevelManager.THIS;
@@ -61,7 +64,8 @@ public class ObjectPoolingMap : Behaviour
             else if (lm.mapCounterDestroyed == 2)
             {
                 string slowTag = "Map" + lm.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                foreach (var piece in GameObject.FindGameObjectsWithTag(slowTag))
+                GameObject.FindGameObjectsWithTag(slowTag, Found);
+                foreach (var piece in Found)
                 {
                     var map = piece.GetComponent<ObjectPoolingMap>();
                     if (map != null) map.speedDivide = 5f;
@@ -88,7 +92,8 @@ public class ObjectPoolingMap : Behaviour
     // Lines the piece up behind the first same-tag piece still on screen (x ≥ -1, or > -1).
     private void LineUp(bool orEqual, float overlap)
     {
-        foreach (var other in GameObject.FindGameObjectsWithTag(GameObject.Tag))
+        GameObject.FindGameObjectsWithTag(GameObject.Tag, Found);
+        foreach (var other in Found)
         {
             float x = other.Transform.Position.X;
             if (orEqual ? x >= -1f : x > -1f)
