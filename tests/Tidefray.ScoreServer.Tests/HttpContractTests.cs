@@ -86,19 +86,29 @@ public class HttpContractTests
         var ids = string.Join(",", Enumerable.Range(0, 90_000).Select(i => (1000000 + i % 20_000).ToString()));
         var (ok, _) = await t.PostAsync("GetDataFriend.php", ("table", "user"), ("limit", "50"), ("fb_list", ids));
         Assert.Equal(HttpStatusCode.OK, ok);
-        var (tooBig, body) = await t.PostAsync("GetDataFriend.php", ("table", "user"), ("limit", "50"), ("fb_list", ids + "," + ids));
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooBig);
-        Assert.StartsWith("Error:", body);
+        Assert.Equal("HTTP/1.1 413 Payload Too Large", await HeadOnlyAsync(t, "GetDataFriend.php", 1024 * 1024 + 1));
     }
 
     [Fact]
     public async Task A_one_megabyte_post_is_refused_on_its_length_alone()
     {
         await using var t = await TestServer.StartAsync("sqlite");
-        using var content = new ByteArrayContent(new byte[1024 * 1024]);
-        content.Headers.ContentType = new("application/x-www-form-urlencoded");
-        using var response = await t.Http.PostAsync(t.Url("PostData.php"), content);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Equal("HTTP/1.1 413 Payload Too Large", await HeadOnlyAsync(t, "PostData.php", 1024 * 1024));
+    }
+
+    /// <summary>Sends only the head of a form POST of the given length and reads the status line of the answer.</summary>
+    private static async Task<string?> HeadOnlyAsync(TestServer t, string script, long length)
+    {
+        // The answer must come without the service waiting for (or buffering) the body.
+        var uri = new Uri(t.Server.BaseUrl);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        var head = Encoding.ASCII.GetBytes(
+            $"POST /{script} HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {length}\r\n\r\n");
+        await stream.WriteAsync(head);
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        return await reader.ReadLineAsync();
     }
 
     [Fact]
