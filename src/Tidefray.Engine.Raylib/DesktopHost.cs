@@ -5,7 +5,7 @@ namespace Tidefray.Engine.Raylib;
 
 /// <summary>
 /// The desktop window and its loop: a resizable window (1280×720 by default) aiming at the target frame rate,
-/// F11 toggling fullscreen, F12 saving a screenshot, focus and minimise changes sent to the game, the mouse,
+/// following <see cref="Screen.FullScreen"/> (F11 toggles it), F12 saving a screenshot, focus and minimise changes sent to the game, the mouse,
 /// keyboard and gamepad read into the host's input every frame, and the sound device fed from the mixer.
 /// Esc does not close the window: the frame driver turns it into a back request.
 /// </summary>
@@ -97,7 +97,7 @@ public sealed class DesktopHost : IDisposable
 
     private void WindowKeys()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !_fullscreen;
+        // F11 is read by the frame driver (scripts can press it too); the window follows Screen.FullScreen.
         if (Screen.FullScreen != _fullscreen) SetFullscreen(Screen.FullScreen);
         if (Rl.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder.Length > 0) SaveScreenshot();
     }

@@ -2,13 +2,14 @@ namespace Tidefray.Engine;
 
 /// <summary>
 /// Runs a host's frames the same way in a window and headless: plays the script's part of each frame into the
-/// input, turns a fresh press of Esc (or a gamepad's Back or Start) into <see cref="Application.RequestBack"/>,
-/// then steps the frame.
+/// input, turns a fresh press of Esc (or a gamepad's Back or Start) into <see cref="Application.RequestBack"/> and
+/// of F11 into a fullscreen toggle (<see cref="Screen.FullScreen"/>, which the window follows), then steps the frame.
 /// </summary>
 public sealed class FrameDriver
 {
     private readonly GameHost _host;
     private bool _backWasDown;
+    private bool _fullscreenKeyWasDown;
 
     public FrameDriver(GameHost host, PlayScriptRunner? script = null)
     {
@@ -28,6 +29,9 @@ public sealed class FrameDriver
             || input.KeysDown.Contains(KeyCode.JoystickStart);
         if (back && !_backWasDown) Application.RequestBack();
         _backWasDown = back;
+        bool f11 = input.KeysDown.Contains(KeyCode.F11);
+        if (f11 && !_fullscreenKeyWasDown) Screen.FullScreen = !Screen.FullScreen;
+        _fullscreenKeyWasDown = f11;
         _host.Frame(realDelta);
         FramesRun++;
     }

@@ -125,6 +125,17 @@ public class PlayScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void F11TogglesFullscreenOncePerPress()
+    {
+        Screen.FullScreen = false;
+        var driver = Driver("key F11");
+        RunToEnd(driver);
+        Assert.True(Screen.FullScreen);
+        RunToEnd(Driver("key F11\nwait 0.1"));
+        Assert.False(Screen.FullScreen);
+    }
+
+    [Fact]
     public void BackListenerThatThrowsIsLoggedAndOthersStillHear()
     {
         _host.World.RethrowCallbackExceptions = false;

@@ -46,7 +46,8 @@ public class PlaceholderScenesTests : IDisposable
         _host.LoadScene(GameScenes.Main);
         _host.Step(2);
         var frame = Recorder.LastFrame;
-        Assert.Contains(frame, c => c.Kind == RecordingRenderer.Kind.Sprite && c.Label == PlaceholderArt.BoatName);
+        var boat = GameObject.Find("Boat")!.GetComponent<SpriteRenderer>()!;
+        Assert.Contains(frame, c => c.Kind == RecordingRenderer.Kind.Sprite && c.Label == boat.Sprite!.Name);
         Assert.Contains(frame, c => c.Kind == RecordingRenderer.Kind.Text && c.Label == "TIDEFRAY");
         Assert.Contains(frame, c => c.Kind == RecordingRenderer.Kind.Text && c.Label == "PLAY");
         Assert.Contains(frame, c => c.Kind == RecordingRenderer.Kind.Sprite && c.Label == "scenes/button-yellow");
