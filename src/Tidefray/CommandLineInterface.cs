@@ -48,13 +48,14 @@ public static class CommandLineInterface
         };
         var server = new Option<string?>("--server")
         {
-            Description = "Address of the score service (http or https); stored in the settings for later runs.",
+            Description = "Address of the score service (http or https); stored in the settings for later runs. "
+                + "An empty address (--server \"\") goes back to the service built into the game.",
             HelpName = "URL",
         };
         server.Validators.Add(r =>
         {
             string? url = r.GetValueOrDefault<string?>();
-            if (url is null) return;
+            if (string.IsNullOrEmpty(url)) return;
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 r.AddError($"--server needs an http:// or https:// address, not \"{url}\".");
         });

@@ -27,7 +27,8 @@ public static class GameLauncher
         if (options.Server is { } server)
         {
             settings.ServerUrl = server;
-            if (settings.Save(GameSettings.PathIn(folders.DataFolder))) Log.Write($"Score service set to {server}.");
+            if (settings.Save(GameSettings.PathIn(folders.DataFolder)))
+                Log.Write(server.Length > 0 ? $"Score service set to {server}." : "Score service: the built-in one.");
         }
         Application.StoreWebPage = settings.StoreWebPage;
 
@@ -47,11 +48,8 @@ public static class GameLauncher
             foreach (string line in ContentListing.Lines()) Console.WriteLine(line);
             return 0;
         }
-        if (options.Leaderboard)
-        {
-            Console.WriteLine("The leaderboard is not available in this build yet.");
-            return 0;
-        }
+        using var scores = ScoreServiceLink.Connect(settings, folders.DataFolder);
+        if (options.Leaderboard) return PrintLeaderboard(scores);
 
         DesktopHost? desktop = null;
         if (!options.Headless)
@@ -81,6 +79,20 @@ public static class GameLauncher
         {
             desktop?.Dispose();
         }
+    }
+
+    private static int PrintLeaderboard(ScoreServiceLink scores)
+    {
+        if (!scores.WaitUntilReady(TimeSpan.FromSeconds(20)))
+        {
+            Console.Error.WriteLine("tidefray: the built-in score service did not start.");
+            return 1;
+        }
+        Console.WriteLine($"Leaderboard of {scores.BaseUrl}:");
+        var lines = Tidefray.Game.Leaderboard.LeaderboardText.FetchWorldAsync(scores.BaseUrl).GetAwaiter().GetResult();
+        foreach (string line in lines) Console.WriteLine(line);
+        bool failed = lines.Count == 1 && lines[0].StartsWith("The score service did not answer", StringComparison.Ordinal);
+        return failed ? 1 : 0;
     }
 
     private static int Play(LaunchOptions options, PlayScript? script, DesktopHost? desktop)
