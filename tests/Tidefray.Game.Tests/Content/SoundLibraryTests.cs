@@ -158,6 +158,29 @@ public class SoundLibraryTests : IAsyncLifetime
         Assert.True(SoundLibrary.HasField("pistol"));
     }
 
+    private sealed class Holder
+    {
+        public AudioClip? none = null;
+        public AudioClip[]? pistol = null;
+        public AudioClip? tictac { get; set; }
+        public AudioClip[]? notASound = null;
+        public string? levelUp = null;   // a name of ours, but not a clip: left alone
+        public float volume = 1f;
+    }
+
+    [Fact]
+    public void A_holder_gets_its_clip_fields_filled_by_name()
+    {
+        var h = new Holder();
+        var filled = SoundLibrary.AssignFields(h);
+        Assert.Equal(new[] { "none", "pistol", "tictac" }, filled.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal("none", h.none!.Name);
+        Assert.Equal(new[] { "pistol0", "pistol1", "pistol2" }, h.pistol!.Select(c => c.Name));
+        Assert.Same(SoundLibrary.Clip("tictac"), h.tictac);
+        Assert.Null(h.notASound);
+        Assert.Null(h.levelUp);
+    }
+
     [Fact]
     public void Entries_list_every_clip_and_track_with_its_length()
     {

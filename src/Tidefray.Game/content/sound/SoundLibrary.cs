@@ -144,6 +144,41 @@ public static class SoundLibrary
         throw new KeyNotFoundException($"No music track \"{name}\"; the tracks are {string.Join(", ", MusicTracks.Names)}.");
     }
 
+    /// <summary>
+    /// Fills a sound holder: every public field or settable property of <paramref name="holder"/> that is
+    /// named after an effect field and typed <see cref="AudioClip"/> or <see cref="AudioClip"/>[] gets
+    /// that field's clip (its entry 0) or entries. Returns the names filled.
+    /// </summary>
+    public static IReadOnlyList<string> AssignFields(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        var filled = new List<string>();
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        foreach (var member in holder.GetType().GetMembers(Public))
+        {
+            if (!HasField(member.Name)) continue;
+            switch (member)
+            {
+                case System.Reflection.FieldInfo f when !f.IsInitOnly && f.FieldType == typeof(AudioClip):
+                    f.SetValue(holder, Clip(member.Name));
+                    break;
+                case System.Reflection.FieldInfo f when !f.IsInitOnly && f.FieldType == typeof(AudioClip[]):
+                    f.SetValue(holder, Clips(member.Name));
+                    break;
+                case System.Reflection.PropertyInfo p when p.CanWrite && p.PropertyType == typeof(AudioClip):
+                    p.SetValue(holder, Clip(member.Name));
+                    break;
+                case System.Reflection.PropertyInfo p when p.CanWrite && p.PropertyType == typeof(AudioClip[]):
+                    p.SetValue(holder, Clips(member.Name));
+                    break;
+                default:
+                    continue;
+            }
+            filled.Add(member.Name);
+        }
+        return filled;
+    }
+
     /// <summary>Every registered clip with its name and length: effects in field order, then music.</summary>
     public static IReadOnlyList<SoundEntry> Entries()
     {
