@@ -250,4 +250,48 @@ public class AnimatorTests : IDisposable
         _host.Step(10);
         Assert.Equal(10f / 60f * 3f, animator.GetCurrentAnimatorStateInfo().NormalizedTime, 3);
     }
+
+    [Theory]
+    // exit time, frames of 1/60 s → state (the looping "Walk" clip lasts 1 s)
+    [InlineData(0.5f, 29, "Walk")]
+    [InlineData(0.5f, 32, "Rest")]
+    [InlineData(2f, 110, "Walk")]      // a looping state can wait several loops
+    [InlineData(2f, 125, "Rest")]
+    public void ExitTimeCountsLoops(float exitTime, int frames, string expected)
+    {
+        var c = new AnimatorController();
+        var walk = c.AddState("Walk", new AnimationClip("walk", 1f, loop: true));
+        var rest = c.AddState("Rest");
+        walk.AddTransition(rest).AtExitTime(exitTime);
+        var (animator, _) = Make(c);
+        _host.Step(frames);
+        Assert.Equal(expected, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void PlayBeforeTheFirstUpdateSkipsTheDefaultStateAndItsEvents()
+    {
+        var c = new AnimatorController();
+        c.AddState("Idle", new AnimationClip("idle", 1f).AddEvent(0f, "Start0"));
+        c.AddState("Death", new AnimationClip("death", 1f).AddEvent(0f, "End"));
+        var (animator, log) = Make(c);
+        animator.Play("Death");
+        _host.Step(5);
+        Assert.Equal(new[] { "End" }, log.Calls);
+    }
+
+    [Fact]
+    public void ReplacingTheControllerFromAnEventStartsTheNewOneCleanly()
+    {
+        var first = new AnimatorController("first");
+        first.AddState("A", new AnimationClip("a", 1f).AddEvent(0.1f, "Hit").AddEvent(0.2f, "End"));
+        var second = new AnimatorController("second");
+        second.AddState("B", new AnimationClip("b", 1f, loop: true));
+        var (animator, log) = Make(first);
+        log.OnCall = name => { if (name == "Hit") animator.Controller = second; };
+        _host.Step(30);
+        Assert.Equal(new[] { "Hit" }, log.Calls);
+        Assert.Equal("B", animator.CurrentStateName);
+        Assert.InRange(animator.GetCurrentAnimatorStateInfo().NormalizedTime, 0.35f, 0.42f);   // from the switch at 0.1 s on
+    }
 }
