@@ -83,8 +83,8 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         }
     }
 
-    private static readonly Rect PicturesTab = new(760f, 28f, 230f, 48f);
-    private static readonly Rect SoundsTab = new(1000f, 28f, 240f, 48f);
+    private static readonly Rect PicturesTab = new(700f, 28f, 270f, 48f);
+    private static readonly Rect SoundsTab = new(980f, 28f, 260f, 48f);
     private static readonly Rect PrevArrow = new(440f, 660f, 60f, 44f);
     private static readonly Rect NextArrow = new(780f, 660f, 60f, 44f);
 
@@ -109,7 +109,8 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
     public void Draw(RenderContext context)
     {
         var r = context.Renderer;
-        float kx = r.Width / 1280f, ky = r.Height / 720f;
+        var (k, ox, oy) = Fit(r.Width, r.Height);
+        float kx = k, ky = k;
         var font = Font.Default;
         var display = GameScenes.DisplayFont ?? font;
         var pointer = PointerInReference();
@@ -117,7 +118,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         void Box(Rect rect, Color c)
         {
             if (_n + 6 > _v.Length) Flush(r);
-            _n = ScreenShapes.Rectangle(_v, _n, rect.X * kx, rect.Y * ky, rect.Width * kx, rect.Height * ky, c, c);
+            _n = ScreenShapes.Rectangle(_v, _n, ox + rect.X * kx, oy + rect.Y * ky, rect.Width * kx, rect.Height * ky, c, c);
         }
 
         void Label(Font? f, string s, float x, float y, float size, Color c, float maxWidth = 0f)
@@ -128,15 +129,15 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
             {
                 while (s.Length > 3 && r.MeasureText(f, s, px).X > maxWidth * kx) s = s[..^4] + "…";
             }
-            r.DrawText(f, s, new Vector2(x * kx, y * ky), px, c);
+            r.DrawText(f, s, new Vector2(ox + x * kx, oy + y * ky), px, c);
         }
 
         void PlayMark(float x, float y, float size, Color c)
         {
             if (_n + 3 > _v.Length) Flush(r);
-            _v[_n++] = new Vertex2D(new Vector2(x * kx, y * ky), c);
-            _v[_n++] = new Vertex2D(new Vector2((x + size) * kx, (y + size * 0.5f) * ky), c);
-            _v[_n++] = new Vertex2D(new Vector2(x * kx, (y + size) * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + x * kx, oy + y * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + (x + size) * kx, oy + (y + size * 0.5f) * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + x * kx, oy + (y + size) * ky), c);
         }
 
         _n = 0;
@@ -185,7 +186,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
                 float fit = MathF.Min(3f, MathF.Min((ThumbW - 12f) / native.X, (ThumbH - 12f) / native.Y));
                 float w = native.X * fit, h = native.Y * fit;
                 float x = cell.X + (ThumbW - w) * 0.5f, y = cell.Y + (ThumbH - h) * 0.5f;
-                var map = new System.Numerics.Matrix3x2(w * kx, 0f, 0f, h * ky, x * kx, y * ky);
+                var map = new System.Numerics.Matrix3x2(w * kx, 0f, 0f, h * ky, ox + x * kx, oy + y * ky);
                 r.DrawSprite(s, map, Color.White);
                 Label(font, s.Name, cell.X, cell.Y + ThumbH + 4f, 16f, Text, ThumbW);
                 Label(font, string.Create(CultureInfo.InvariantCulture, $"{native.X:0.#} × {native.Y:0.#}"), cell.X, cell.Y + ThumbH + 24f, 14f, Dim);
@@ -205,11 +206,22 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         }
     }
 
-    /// <summary>The pointer (window pixels, bottom-left origin) in the 1280×720 reference space (top-left origin).</summary>
+    /// <summary>
+    /// The page's 1280×720 layout fitted into the window without stretching: the scale and the offsets (in pixels)
+    /// that centre it.
+    /// </summary>
+    public static (float Scale, float OffsetX, float OffsetY) Fit(int width, int height)
+    {
+        float k = MathF.Min(width / 1280f, height / 720f);
+        return (k, (width - 1280f * k) * 0.5f, (height - 720f * k) * 0.5f);
+    }
+
+    /// <summary>The pointer (window pixels, bottom-left origin) on the page (reference units, top-left origin).</summary>
     public static Vector2 PointerInReference()
     {
         var m = Input.MousePosition;
-        return new Vector2(m.X * 1280f / Screen.Width, (Screen.Height - m.Y) * 720f / Screen.Height);
+        var (k, ox, oy) = Fit(Screen.Width, Screen.Height);
+        return new Vector2((m.X - ox) / k, (Screen.Height - m.Y - oy) / k);
     }
 
     private static Vector2 Cell(int slot) => new(GridX + (slot % Columns) * CellW, GridY + (slot / Columns) * CellH);
