@@ -68,12 +68,33 @@ public static class AudioEngine
         Mixer.StopAll();
     }
 
-    /// <summary>Once a frame with the real seconds since the last: lets the output pump or advance.</summary>
-    internal static void Update(float realDeltaTime)
+    private static int _lastFrame = -1;
+    private static float _lastRealtime;
+
+    /// <summary>
+    /// Lets the output pump its stream (or the null output advance the voices) by the real time since
+    /// the last call. The engine calls it at the start of every frame once a world has sound; a
+    /// backend may call it from its window loop too: a second call in the same frame does nothing.
+    /// Main thread only.
+    /// </summary>
+    public static void Update()
     {
+        int frame = Time.FrameCount;
+        float now = Time.RealtimeSinceStartup;
+        if (frame == _lastFrame && now == _lastRealtime) return;
+        float dt = MathF.Max(0f, now - _lastRealtime);
+        _lastFrame = frame;
+        _lastRealtime = now;
         IAudioOutput output;
         lock (Gate) output = _output;
-        output.Update(realDeltaTime);
+        output.Update(dt);
+    }
+
+    /// <summary>A new world's clock starts again: time is measured from now on.</summary>
+    internal static void ResetClock()
+    {
+        _lastFrame = -1;
+        _lastRealtime = Time.RealtimeSinceStartup;
     }
 
     private static IAudioOutput OpenNull(AudioMixer mixer)

@@ -26,4 +26,6 @@ public sealed class AudioListener : Component
     internal override void EngineEnable() => AudioSystem.Current.Add(this);
 
     internal override void EngineDisable() => World.Current.GetSystem<AudioSystem>()?.Remove(this);
+
+    internal override void EngineDestroy() => World.Current.GetSystem<AudioSystem>()?.Remove(this);
 }

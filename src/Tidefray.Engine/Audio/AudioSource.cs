@@ -195,7 +195,11 @@ public sealed class AudioSource : Component
         World.Current.GetSystem<AudioSystem>()?.Remove(this);
     }
 
-    internal override void EngineDestroy() => Stop();
+    internal override void EngineDestroy()
+    {
+        Stop();
+        World.Current.GetSystem<AudioSystem>()?.Remove(this);
+    }
 
     internal void CountDownDelay(float realDt)
     {

@@ -14,6 +14,7 @@ internal sealed class AudioSystem : IFrameSystem
     public AudioSystem()
     {
         AudioEngine.Mixer.StopAll();
+        AudioEngine.ResetClock();
         _lastRealtime = Time.RealtimeSinceStartup;
     }
 
@@ -43,7 +44,7 @@ internal sealed class AudioSystem : IFrameSystem
         float now = Time.RealtimeSinceStartup;
         float dt = MathF.Max(0f, now - _lastRealtime);
         _lastRealtime = now;
-        AudioEngine.Update(dt);
+        AudioEngine.Update();
         foreach (var s in _sources.ToArray()) s.CountDownDelay(dt);
     }
 

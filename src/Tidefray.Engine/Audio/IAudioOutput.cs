@@ -13,6 +13,10 @@ public interface IAudioOutput : IDisposable
     /// <summary>Starts pulling from <paramref name="mixer"/>. Returns false (and stays silent) when the device cannot open.</summary>
     bool Open(AudioMixer mixer);
 
-    /// <summary>Once a frame on the main thread with the real seconds since the previous frame (pump a stream, or advance a silent mixer).</summary>
+    /// <summary>
+    /// Once a frame on the main thread (through <see cref="AudioEngine.Update"/>) with the real seconds
+    /// since the previous frame: pump a stream from the mixer, or advance a silent mixer. An output that
+    /// pulls from its own audio thread (a stream callback) has nothing to do here.
+    /// </summary>
     void Update(float realDeltaTime);
 }

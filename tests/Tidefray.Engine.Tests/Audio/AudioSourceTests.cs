@@ -261,6 +261,20 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Extra_audio_updates_in_the_same_frame_do_not_move_sound_twice()
+    {
+        var s = NewSource(HalfSecond());
+        s.Play();
+        for (int i = 0; i < 16; i++)
+        {
+            AudioEngine.Update(); // a backend pumping from its window loop, before...
+            _host.Step();
+            AudioEngine.Update(); // ...and after the engine's own update in the frame
+        }
+        Assert.Equal(0.25f, s.Time, 4);
+    }
+
+    [Fact]
     public void A_new_world_starts_silent()
     {
         var s = NewSource(HalfSecond());
