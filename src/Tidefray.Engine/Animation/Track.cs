@@ -29,6 +29,17 @@ public static class Track
     public static KeyedTrack<Sprite?> Sprite(string path, params (float Time, Sprite? Value)[] keys) =>
         new(path, static (go, s) => ComponentTargets.SetSprite(go, s), null, keys, Interpolation.Step);
 
+    /// <summary>Sprite frames shown one after another at <paramref name="framesPerSecond"/>, the first at time 0.</summary>
+    public static KeyedTrack<Sprite?> SpriteFrames(string path, float framesPerSecond, params Sprite?[] frames)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        if (!(framesPerSecond > 0f) || float.IsInfinity(framesPerSecond))
+            throw new ArgumentOutOfRangeException(nameof(framesPerSecond), framesPerSecond, "Frames per second must be above 0.");
+        var keys = new (float, Sprite?)[frames.Length];
+        for (int i = 0; i < frames.Length; i++) keys[i] = (i / framesPerSecond, frames[i]);
+        return Sprite(path, keys);
+    }
+
     /// <summary>The object's own active flag (a child switched on and off by the clip).</summary>
     public static KeyedTrack<bool> Active(string path, params (float Time, bool Value)[] keys) =>
         new(path, static (go, on) => go.SetActive(on), null, keys, Interpolation.Step);

@@ -5,8 +5,8 @@ namespace Tidefray.Engine;
 /// <see cref="EmissionRate"/> per second plus the <see cref="Bursts"/>; a looping system starts the next cycle, one
 /// that does not loop stops emitting and ends when its last particle dies.
 /// <para>
-/// <see cref="Stop()"/> stops emitting and lets the live particles finish; <see cref="Clear"/> removes them;
-/// <see cref="Simulate(float, bool)"/> advances by a given time on top of the frame's own advance (an effect shown
+/// <see cref="Stop"/> stops emitting and lets the live particles finish; <see cref="Clear"/> removes them;
+/// <see cref="Simulate"/> advances by a given time on top of the frame's own advance (an effect shown
 /// while the time scale is 0 is moved by hand with the real frame time, and carries on by itself once time runs
 /// again; <see cref="Pause"/> it first to drive it by hand alone). With <see cref="PlayOnAwake"/> the
 /// system starts over each time it becomes active. Systems advance after the animators, on scaled frame time or
@@ -162,8 +162,11 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Stopped (or never played) and without particles.</summary>
     public bool IsStopped => !_playing && !_paused && _count == 0;
 
-    /// <summary>Still emitting or with live particles.</summary>
-    public bool IsAlive => _emitting || _count > 0;
+    /// <summary>Still emitting or with live particles, itself or any particle system below it.</summary>
+    public bool IsAlive => IsAliveSelf || AnyChildAlive(Transform);
+
+    /// <summary>Still emitting or with live particles, not counting the systems below it.</summary>
+    public bool IsAliveSelf => _emitting || _count > 0;
 
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
@@ -172,9 +175,87 @@ public sealed class ParticleSystem : WorldRenderer
     internal Vector2 ParticlePosition(int index) => _particles[index].Position;
 
     // ---- control ----
+    // Like a composite effect expects, the controls act on the particle systems below this one too unless told
+    // otherwise (a shell's trail with its sparks stops as one).
 
     /// <summary>Starts a cycle (the live particles stay), or resumes a paused system.</summary>
-    public void Play()
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) Walk(Transform, Op.Play, 0f, false);
+    }
+
+    /// <summary>Stops emitting; the live particles go on until their life ends (or go at once with <paramref name="clear"/>).</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        StopSelf(clear);
+        if (withChildren) Walk(Transform, Op.Stop, 0f, clear);
+    }
+
+    /// <summary>Freezes emission and particles until Play.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        PauseSelf();
+        if (withChildren) Walk(Transform, Op.Pause, 0f, false);
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) Walk(Transform, Op.Clear, 0f, false);
+    }
+
+    /// <summary>
+    /// Advances by <paramref name="seconds"/> now, paused or not; a system with nothing running (never played, or a
+    /// finished cycle) starts a cycle first, one stopped by <see cref="Stop"/> only moves its live particles;
+    /// <paramref name="restart"/> clears and starts over first.
+    /// </summary>
+    public void Simulate(float seconds, bool withChildren = true, bool restart = false)
+    {
+        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Simulate needs 0 seconds or more.");
+        SimulateSelf(seconds, restart);
+        if (withChildren) Walk(Transform, Op.Simulate, seconds, restart);
+    }
+
+    private enum Op { Play, Stop, Pause, Clear, Simulate }
+
+    private static void Walk(Transform t, Op op, float seconds, bool flag)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.IsDestroyed) continue;
+            var ps = child.GameObject.GetComponent<ParticleSystem>();
+            if (ps is not null)
+            {
+                switch (op)
+                {
+                    case Op.Play: ps.PlaySelf(); break;
+                    case Op.Stop: ps.StopSelf(flag); break;
+                    case Op.Pause: ps.PauseSelf(); break;
+                    case Op.Clear: ps._count = 0; break;
+                    default: ps.SimulateSelf(seconds, flag); break;
+                }
+            }
+            Walk(child, op, seconds, flag);
+        }
+    }
+
+    private static bool AnyChildAlive(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.IsDestroyed) continue;
+            var ps = child.GameObject.GetComponent<ParticleSystem>();
+            if (ps is not null && ps.IsAliveSelf) return true;
+            if (AnyChildAlive(child)) return true;
+        }
+        return false;
+    }
+
+    private void PlaySelf()
     {
         _stopRequested = false;
         if (_paused)
@@ -188,10 +269,7 @@ public sealed class ParticleSystem : WorldRenderer
         BeginCycle();
     }
 
-    /// <summary>Stops emitting; the live particles go on until their life ends.</summary>
-    public void Stop() => Stop(clear: false);
-
-    public void Stop(bool clear)
+    private void StopSelf(bool clear)
     {
         _emitting = false;
         _playing = false;
@@ -200,24 +278,13 @@ public sealed class ParticleSystem : WorldRenderer
         if (clear) _count = 0;
     }
 
-    /// <summary>Freezes emission and particles until Play.</summary>
-    public void Pause()
+    private void PauseSelf()
     {
         if (_emitting || _count > 0) _paused = true;
     }
 
-    /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
-
-    /// <summary>
-    /// Advances by <paramref name="seconds"/> now, paused or not; a system with nothing running (never played, or a
-    /// finished cycle) starts a cycle first, one stopped by <see cref="Stop()"/> only moves its live particles.
-    /// </summary>
-    public void Simulate(float seconds) => Simulate(seconds, restart: false);
-
-    public void Simulate(float seconds, bool restart)
+    private void SimulateSelf(float seconds, bool restart)
     {
-        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Simulate needs 0 seconds or more.");
         if (restart)
         {
             _count = 0;
@@ -259,7 +326,7 @@ public sealed class ParticleSystem : WorldRenderer
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
         if (_paused) return;
-        if (!_emitting && _count == 0) { _playing = false; return; }
+        if (!IsAliveSelf) { _playing = false; return; }
         Advance(UseUnscaledTime ? unscaledDelta : scaledDelta);
     }
 

@@ -112,6 +112,18 @@ public class AnimationTrackTests : IDisposable
         Assert.Same(b, body.Sprite);
     }
 
+    [Fact]
+    public void SpriteFramesAreEvenlySpaced()
+    {
+        var f = Enumerable.Range(0, 4).Select(i => Sprite.Create("f" + i, new VectorPicture(4, 4))).ToArray();
+        var t = Track.SpriteFrames("", 10f, f);
+        Assert.Same(f[0], t.Evaluate(0.05f));
+        Assert.Same(f[2], t.Evaluate(0.2f));
+        Assert.Same(f[3], t.Evaluate(5f));
+        Assert.Equal(0.3f, t.EndTime, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Track.SpriteFrames("", 0f, f));
+    }
+
     public sealed class PlainTint : Component
     {
         public Color Color { get; set; } = new(0.2f, 0.3f, 0.4f, 1f);

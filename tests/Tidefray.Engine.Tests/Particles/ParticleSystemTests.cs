@@ -144,6 +144,42 @@ public class ParticleSystemTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => ps.Simulate(-1f));
     }
 
+    [Fact]
+    public void ControlsReachTheSystemsBelowUnlessToldOtherwise()
+    {
+        var trail = Make(p => { p.EmissionRate = 30f; p.StartLifetime = 0.5f; });
+        var sparksGo = new GameObject("Sparks", trail.Transform);
+        sparksGo.SetActive(false);
+        var sparks = sparksGo.AddComponent<ParticleSystem>();
+        sparks.Shape = ParticleShape.Point;
+        sparks.EmissionRate = 30f;
+        sparks.StartLifetime = 0.5f;
+        sparksGo.SetActive(true);
+        _host.Step(20);
+        Assert.True(sparks.ParticleCount > 0);
+
+        trail.Stop(withChildren: false);
+        Assert.False(trail.IsEmitting);
+        Assert.True(sparks.IsEmitting);
+        _host.Step(40);
+        Assert.False(trail.IsAliveSelf);
+        Assert.True(trail.IsAlive);                  // its sparks still run
+
+        trail.Stop();
+        Assert.False(sparks.IsEmitting);
+        _host.Step(40);
+        Assert.False(trail.IsAlive);
+
+        trail.Play(withChildren: false);
+        Assert.True(trail.IsEmitting);
+        Assert.False(sparks.IsEmitting);
+        trail.Simulate(0.5f);
+        Assert.True(sparks.IsAliveSelf is false);   // stopped: Simulate only moves its (no) particles
+        sparks.Play();
+        trail.Clear();
+        Assert.Equal(0, sparks.ParticleCount);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 10)]
