@@ -49,7 +49,9 @@ internal static class ImpactSounds
         Tone(b, Waveform.Sine, Glide(110f * p, 35f, 0.3f), Decay(0.14f, 1.3f));
         Crackle(b, 361 + v, 60f, Decay(0.2f, 0.5f), 0.04f);
         Effects.Distort(b, 2f);
-        return Finish(Reverb(b, 0.5f, 0.25f, 0.2f), 0.3f);
+        var room = Reverb(b, 0.5f, 0.25f, 0.2f);
+        new Biquad(FilterType.LowPass, 8000f, Rate, 0.7f).Process(room);
+        return Finish(room, 0.3f);
     }
 
     /// <summary>Flame on a gunman: a fizzing sizzle with pops.</summary>
@@ -103,7 +105,9 @@ internal static class ImpactSounds
         if (v == 2)
             NoiseBand(b, 451, FilterType.LowPass, Const(90f), 0.7f, t => 0.9f * Envelope.AttackDecay(t, 0.15f, 0.6f), 0.1f, Color.Brown);
         Effects.Distort(b, 1.5f + size);
-        return Finish(Reverb(b, 0.7f, 0.3f * size, 0.3f * size), 0.3f + 0.02f * v);
+        var room = Reverb(b, 0.7f, 0.3f * size, 0.3f * size);
+        new Biquad(FilterType.LowPass, 7000f / MathF.Sqrt(size), Rate, 0.7f).Process(room); // big blasts are dark; the fizz stays on small ones
+        return Finish(room, 0.3f + 0.02f * v);
     }
 
     /// <summary>The opening crate smashed: a crack, splintering knocks of wood and a little pop.</summary>
