@@ -12,6 +12,7 @@ namespace Tidefray.Engine.Raylib;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private static volatile AudioMixer? s_mixer;
+    private static long s_framesRendered;
     private AudioStream _stream;
     private bool _deviceOpen;
     private bool _streamOpen;
@@ -52,13 +53,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         var span = new Span<float>(buffer, checked((int)frames * 2));
         var mixer = s_mixer;
+        Interlocked.Add(ref s_framesRendered, frames);
         if (mixer is null) { span.Clear(); return; }
         try { mixer.Render(span); }
         catch { span.Clear(); } // never let an exception cross into the audio thread's native frames
     }
 
+    /// <summary>Stereo frames the sound card has asked for since the process started.</summary>
+    public static long FramesRendered => Interlocked.Read(ref s_framesRendered);
+
     public void Dispose()
     {
+        if (s_mixer is not null)
+            Log.Write(FormattableString.Invariant($"Audio: {FramesRendered / (double)_sampleRate:0.0} s of sound played."));
         s_mixer = null;
         if (_streamOpen)
         {
