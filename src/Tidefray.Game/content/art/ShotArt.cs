@@ -177,16 +177,17 @@ public static class ShotArt
             float a = i * MathF.Tau / Puffs + (float)rng.NextDouble() * 0.5f;
             float d = r * (0.5f + 0.2f * t);
             float pr = 10 + 14 * t + (float)rng.NextDouble() * 5;
+            // The last frame's puffs shrink apart as the smoke clears.
+            if (frame == ExplosionFrames - 1) { pr *= 0.7f; d *= 1.25f; }
             puffs.Add(VectorPath.Circle(80 + d * MathF.Cos(a), 80 + d * MathF.Sin(a) - t * 8, pr));
         }
+        if (frame < ExplosionFrames - 1) puffs.Add(VectorPath.Circle(80, 80 - t * 8, r * 0.62f));
         Color smoke = Color.Lerp(Color.Hex("#ffb52e"), Color.Hex("#a3abb8"), MathF.Min(1f, t * 1.4f));
-        float smokeOpacity = frame == ExplosionFrames - 1 ? 0.5f : 0.95f;
+        if (frame == ExplosionFrames - 1) smoke = Color.Hex("#c9cfd8");
         if (frame > 0)
         {
-            p.PushOpacity(smokeOpacity);
-            foreach (VectorPath pf in puffs) p.Stroke(pf, ArtColors.Darken(smoke, 0.35f), 5f);
+            foreach (VectorPath pf in puffs) p.Stroke(pf, ArtColors.Darken(smoke, 0.3f), 5f);
             foreach (VectorPath pf in puffs) p.Fill(pf, Paint.Radial(new Vector2(74, 70), r * 1.6f, ArtColors.Lighten(smoke, 0.3f), smoke));
-            p.PopOpacity();
         }
         if (frame < ExplosionFrames - 2)
         {
