@@ -27,6 +27,7 @@ public sealed class VectorPath
 
     public VectorPath MoveTo(Vector2 p)
     {
+        CheckFinite(p);
         _verbs.Add(PathVerb.MoveTo);
         _points.Add(p);
         _open = true;
@@ -39,6 +40,7 @@ public sealed class VectorPath
 
     public VectorPath LineTo(Vector2 p)
     {
+        CheckFinite(p);
         EnsureOpen();
         _verbs.Add(PathVerb.LineTo);
         _points.Add(p);
@@ -50,6 +52,8 @@ public sealed class VectorPath
 
     public VectorPath QuadTo(Vector2 control, Vector2 p)
     {
+        CheckFinite(control);
+        CheckFinite(p);
         EnsureOpen();
         _verbs.Add(PathVerb.QuadTo);
         _points.Add(control);
@@ -63,6 +67,9 @@ public sealed class VectorPath
 
     public VectorPath CubicTo(Vector2 c1, Vector2 c2, Vector2 p)
     {
+        CheckFinite(c1);
+        CheckFinite(c2);
+        CheckFinite(p);
         EnsureOpen();
         _verbs.Add(PathVerb.CubicTo);
         _points.Add(c1);
@@ -147,6 +154,12 @@ public sealed class VectorPath
             if (p.Y > y1) y1 = p.Y;
         }
         return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private static void CheckFinite(Vector2 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            throw new ArgumentException($"A path point must be finite, not {p}.", nameof(p));
     }
 
     private void EnsureOpen()

@@ -224,6 +224,24 @@ public class RasterizerTests
     }
 
     [Fact]
+    public void Non_finite_points_are_refused_when_the_path_is_built()
+    {
+        Assert.Throws<ArgumentException>(() => new VectorPath().MoveTo(float.NaN, 0));
+        Assert.Throws<ArgumentException>(() => new VectorPath().MoveTo(0, 0).LineTo(float.PositiveInfinity, 1));
+        Assert.Throws<ArgumentException>(() => VectorPath.Circle(0, 0, float.NaN));
+    }
+
+    [Fact]
+    public void Huge_shapes_far_outside_are_clipped_cheaply_and_correctly()
+    {
+        var p = new VectorPicture(16, 16)
+            .FillRect(-1e6f, -1e6f, 2e6f, 2e6f, Color.Red)
+            .FillCircle(1e7f, 1e7f, 5, Color.Blue);
+        PixelImage img = Rasterizer.Render(p, 1f);
+        Assert.All(Enumerable.Range(0, 256), i => Assert.Equal(Color.Red, img.GetPixel(i % 16, i / 16)));
+    }
+
+    [Fact]
     public void Transparent_pixels_next_to_drawn_ones_carry_their_colour()
     {
         PixelImage img = Rasterizer.Render(new VectorPicture(10, 10).FillRect(0, 0, 5, 10, Color.Red), 1f);

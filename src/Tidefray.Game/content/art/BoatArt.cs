@@ -14,13 +14,11 @@ public static class BoatArt
 
     public static void Register(SpriteRegistry r)
     {
+        for (int i = 0; i < Keys.Length; i++) r.Register($"boat/menu/{i}-{Keys[i]}", Picture(i, 360, 180, 4f));
+        for (int i = 0; i < Keys.Length; i++) r.Register($"boat/shop/{i}-{Keys[i]}", Picture(i, 256, 128, 3.5f));
+        // In the run: 2.6 world units long (a gunman is 1.6 tall), placed by the middle of the keel at the water line.
         for (int i = 0; i < Keys.Length; i++)
-        {
-            r.Register($"boat/menu/{i}-{Keys[i]}", Picture(i, 360, 180, 4f));
-            r.Register($"boat/shop/{i}-{Keys[i]}", Picture(i, 256, 128, 3.5f));
-            // In the run: 1.8 world units long, placed by the middle of the keel at the water line.
-            r.Register($"run/player-boat/{i}-{Keys[i]}", Picture(i, 180, 90, 3f), pivot: new Vector2(0.5f, 32f / 160f));
-        }
+            r.Register($"run/player-boat/{i}-{Keys[i]}", Picture(i, 260, 130, 4f), pivot: new Vector2(0.5f, 32f / 160f));
     }
 
     public static VectorPicture Picture(int boat, float width, float height, float outline)

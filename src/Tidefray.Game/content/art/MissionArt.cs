@@ -20,11 +20,8 @@ public static class MissionArt
             r.Register($"mission/open/{code}", Icon(code, false));
             r.Register($"mission/done/{code}", Icon(code, true));
         }
-        for (int level = 1; level <= MaxLevel; level++)
-        {
-            r.Register($"badge/large/{level}", Badge(level, 160f, 184f, 4f));
-            r.Register($"badge/small/{level}", Badge(level, 64f, 74f, 2.5f));
-        }
+        for (int level = 1; level <= MaxLevel; level++) r.Register($"badge/large/{level}", Badge(level, 160f, 184f, 4f));
+        for (int level = 1; level <= MaxLevel; level++) r.Register($"badge/small/{level}", Badge(level, 64f, 74f, 2.5f));
     }
 
     // Per code: (disc colour, glyph).

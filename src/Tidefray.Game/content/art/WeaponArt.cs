@@ -20,11 +20,8 @@ public static class WeaponArt
 
     public static void Register(SpriteRegistry r)
     {
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            r.Register($"weapon/hud/{i}-{Keys[i]}", Picture(i, 96, 48, 2.5f));
-            r.Register($"weapon/shop/{i}-{Keys[i]}", Picture(i, 288, 144, 4f));
-        }
+        for (int i = 0; i < Keys.Length; i++) r.Register($"weapon/hud/{i}-{Keys[i]}", Picture(i, 96, 48, 2.5f));
+        for (int i = 0; i < Keys.Length; i++) r.Register($"weapon/shop/{i}-{Keys[i]}", Picture(i, 288, 144, 4f));
     }
 
     public static VectorPicture Picture(int gun, float width, float height, float outline)
