@@ -138,9 +138,16 @@ public class PhysicsFrameBenchmarks
     [Benchmark(Baseline = true)]
     public void FrameWithOneStep() => _host.Frame(Time.FixedDeltaTime);
 
-    /// <summary>The physics step alone (no behaviours' FixedUpdate, no rest of the frame).</summary>
+    /// <summary>
+    /// The fixed block alone: the behaviours' FixedUpdate (which keeps the scene moving as in the frames) and
+    /// the physics step, without the rest of the frame.
+    /// </summary>
     [Benchmark]
-    public void PhysicsStepOnly() => _host.World.GetSystem<PhysicsWorld>()!.FixedStep(Time.FixedDeltaTime);
+    public void FixedUpdateAndPhysicsStep()
+    {
+        _host.World.Behaviours.RunFixedUpdate();
+        _host.World.GetSystem<PhysicsWorld>()!.FixedStep(Time.FixedDeltaTime);
+    }
 
     /// <summary>The auto-aim's query as the game writes it (it returns a new array).</summary>
     [Benchmark]
