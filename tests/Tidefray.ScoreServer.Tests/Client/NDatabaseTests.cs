@@ -227,9 +227,9 @@ public sealed class NDatabaseTests : IAsyncLifetime
         Time.TimeScale = 0f;
         string? world = null;
         _db.GetData(t => world = t, 100);
+        Assert.Single(_transport.Calls);                    // the request itself goes out at once
         await Settle(rounds: 10);
         Assert.Null(world);
-        Assert.Single(_transport.Calls);                    // the request itself went out at once
         Time.TimeScale = 1f;
         Assert.True(await Settle(() => world != null));
         Assert.Equal("Ann;;50;111\n", world);
