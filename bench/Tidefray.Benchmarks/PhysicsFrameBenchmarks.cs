@@ -149,6 +149,12 @@ public class PhysicsFrameBenchmarks
         _host.World.GetSystem<PhysicsWorld>()!.FixedStep(Time.FixedDeltaTime);
     }
 
+    private readonly List<Collider2D> _hits = new();
+
+    /// <summary>One particle's contact query (a particle system makes one per live particle and step).</summary>
+    [Benchmark]
+    public int ParticleQuery() => Physics2D.OverlapCircleNonAlloc(new Vector2(2f, -0.2f), 0.1f, _hits, 1 << 8);
+
     /// <summary>The auto-aim's query as the game writes it (it returns a new array).</summary>
     [Benchmark]
     public int OverlapCircleAll() => Physics2D.OverlapCircleAll(new Vector2(0f, -1f), 3f).Length;

@@ -635,12 +635,11 @@ internal sealed class PhysicsWorld : IFrameSystem
             var c = _colliders[i];
             if (!QueriesHitTriggers && c.IsTrigger) continue;
             if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0) continue;
-            if (!c.ComputeParticipates(c.FindBody())) continue;
+            // Cheap rejections first: particles query once per particle per step.
             c.RefreshShape();
-            bool hit = pointOnly
-                ? c.Shape.Contains(point)
-                : probe.AabbOverlaps(c.Shape) && NarrowPhase.Penetration(probe, c.Shape, out _) >= 0f;
-            if (hit) results.Add(c);
+            if (!probe.AabbOverlaps(c.Shape)) continue;
+            bool hit = pointOnly ? c.Shape.Contains(point) : NarrowPhase.Penetration(probe, c.Shape, out _) >= 0f;
+            if (hit && c.ComputeParticipates(c.FindBody())) results.Add(c);
         }
         for (int i = 1; i < results.Count; i++)
         {
