@@ -88,6 +88,7 @@ public partial class LevelManager
     /// <summary>Starts every idle wave timer whose time has come (fights only, while the clock is below the deadline).</summary>
     public void RespawnEnemy()
     {
+        if (DevSwitches.NoEnemies) return;
         float t = timePlayingGame;
         if (isSpawnEnemy == 0) StartCoroutine(SpawnEnemy(Random.Range(0, 5)));
         if (isSpawnEnemyFly == 0) StartCoroutine(SpawnEnemyFly(Random.Range(5, 7)));

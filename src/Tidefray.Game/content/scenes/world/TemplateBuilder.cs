@@ -1,0 +1,187 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Art;
+using Tidefray.Game.Enemies;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Run;
+
+namespace Tidefray.Game.Content.Scenes;
+
+/// <summary>
+/// Every template the pools and waves use, drawn with the art set and tagged for the run: gunmen and every enemy
+/// machine carry "Enemy" (a fight ends only once none is left). Until their own behaviours exist, enemies stand
+/// or drift towards the left clean-up zone.
+/// </summary>
+internal static class TemplateBuilder
+{
+    private static readonly string[] Looks = { "0-red-headband", "1-army-helmet", "2-black-beret", "3-orange-cap", "4-purple-bandana", "5-sailor-cap", "6-jungle-hat" };
+    private static readonly Color[] LookColours = { ArtColors.Red, ArtColors.Olive, ArtColors.Gunmetal, ArtColors.Orange, ArtColors.Purple, ArtColors.BlueDark, ArtColors.Wood };
+
+    public static void Fill(LevelManager lm)
+    {
+        lm.enemy = Gunman(0); lm.enemy2 = Gunman(1); lm.enemy3 = Gunman(2); lm.enemy4 = Gunman(3); lm.enemy5 = Gunman(4);
+        lm.enemy6 = FlyingGunman(5); lm.enemy7 = FlyingGunman(6);
+        lm.gunEnemy = Shot("GunEnemy", "shot/enemy-bullet", "BulletEnemy", ArtColors.Red);
+        lm.gunAir = Shot("GunAir", "shot/missile", "BulletEnemy", ArtColors.SteelLight);
+        lm.effectShootPlayer = Flash("EffectShootPlayer", "fx/hit-spark", 0.25f);
+        lm.coin = Pickup("Coin", "pickup/coin", "Coin", ArtColors.Gold, 0.45f);
+        lm.dollar = Pickup("Dollar", "pickup/dollar", "Dollar", ArtColors.Green, 0.6f);
+        lm.hitWater = Burst("HitWater", 14, 2.4f, ArtColors.White, Color.Hex("#bfeaf5"), 0.14f, 1.2f);
+        lm.hitExplosionWater = Flash("HitExplosionWater", "fx/explosion/2", 0.6f);
+        lm.collectedCoinEffect = Burst("CollectedCoinEffect", 10, 1.8f, ArtColors.GoldLight, ArtColors.Gold, 0.1f, 0f);
+        lm.blood = Burst("Blood", 12, 2f, ArtColors.Red, ArtColors.RedDark, 0.1f, 0.8f);
+        lm.submarineEnemy = Machine("SubmarineEnemy", "enemy/submarine", 1.3f, new Vector3(-0.6f, 0f, 0f), SortOrder.UnderWater);
+        lm.bomb = Machine("Mine", "enemy/mine", 0.6f, new Vector3(-1.6f, 0f, 0f), SortOrder.Water - 1);
+        lm.boatPrebs = Machine("EnemyBoat", "enemy/boat", 1.9f, new Vector3(-0.9f, 0f, 0f), SortOrder.Player - 5);
+        lm.airPrebs = Bomber();
+        Resources.Register("Prefabs/Enemy/AirFollow", AirFollow());
+        Resources.Register("Prefabs/MapGame/BreakBox", BoxDebris());
+    }
+
+    private static Template Gunman(int look) => new("Enemy" + (look + 1), () =>
+    {
+        var go = EnemyRoot("Enemy" + (look + 1), 0.55f, 1.4f, new Vector2(0f, 0.7f));
+        go.AddComponent<EnemyController>();
+        var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/3", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
+        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Gunmen, 0.8f);
+        return go;
+    });
+
+    private static Template FlyingGunman(int look) => new("EnemyFly" + (look + 1), () =>
+    {
+        var go = EnemyRoot("EnemyFly" + (look + 1), 0.6f, 1.4f, new Vector2(0f, 0.7f));
+        go.AddComponent<EnemyController>();
+        var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/1", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
+        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Air, 0.8f);
+        // A jet pack: two little flames under the figure.
+        var jet = Effects.Particles("Jet", go.Transform, new Vector3(0.05f, 0.35f, 0f), SortOrder.Air - 1);
+        var ps = jet.GetComponent<ParticleSystem>()!;
+        ps.ShapeRotation = 180f; ps.ShapeAngle = 12f; ps.ShapeRadius = 0.06f;
+        ps.EmissionRate = 40f; ps.StartLifetime = new FloatRange(0.15f, 0.3f); ps.StartSpeed = new FloatRange(1.5f, 2.5f);
+        ps.StartSize = new FloatRange(0.08f, 0.16f); ps.StartColor = new ColorRange(ArtColors.GoldLight, ArtColors.Orange);
+        ps.ColorOverLifetime = ColorGradient.FadeOut(ArtColors.Orange); ps.Look = ParticleLook.SoftDot; ps.SimulationSpace = ParticleSpace.World;
+        var drift = go.AddComponent<Drift>();
+        drift.hasTarget = false;
+        drift.velocity = new Vector3(0f, -0.5f, 0f);
+        go.AddComponent<StopAtHeight>().y = 2.6f;
+        return go;
+    });
+
+    private static GameObject EnemyRoot(string name, float w, float h, Vector2 offset)
+    {
+        var go = new GameObject(name) { Tag = "Enemy", Layer = GameLayers.Enemy };
+        var box = go.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(w, h);
+        box.Offset = offset;
+        return go;
+    }
+
+    private static Template Machine(string name, string art, float width, Vector3 velocity, int order) => new(name, () =>
+    {
+        var go = EnemyRoot(name, width, width * 0.45f, Vector2.Zero);
+        var sprite = WorldArt.Get(art, () => WorldArt.Box(width * 100f, width * 45f, ArtColors.SteelDark), new Vector2(0.5f, 0.4f));
+        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, order);
+        go.AddComponent<Drift>().velocity = velocity;
+        return go;
+    });
+
+    private static Template Bomber() => new("Bomber", () =>
+    {
+        var go = EnemyRoot("Bomber", 1.6f, 0.5f, Vector2.Zero);
+        go.Transform.Position = new Vector3(-7f, 2.9f, 0f);
+        var sprite = WorldArt.Get("enemy/bomber", () => WorldArt.Box(170, 60, ArtColors.Olive), new Vector2(0.5f, 0.5f));
+        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, SortOrder.Air);
+        go.AddComponent<Drift>().velocity = new Vector3(1.6f, 0f, 0f);
+        return go;
+    });
+
+    private static Template AirFollow() => new("AirFollow", () =>
+    {
+        var go = EnemyRoot("AirFollow", 1.1f, 0.6f, Vector2.Zero);
+        var sprite = WorldArt.Get("enemy/follower", () => WorldArt.Box(120, 64, ArtColors.SteelDark), new Vector2(0.5f, 0.5f));
+        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, SortOrder.Air);
+        var drift = go.AddComponent<Drift>();
+        drift.hasTarget = true;
+        drift.target = new Vector3(4f, 1.86f, 0f);
+        drift.speed = 2f;
+        return go;
+    });
+
+    private static Template Shot(string name, string art, string tag, Color c) => new(name, () =>
+    {
+        var go = new GameObject(name) { Tag = tag, Layer = GameLayers.EnemyBullet };
+        var box = go.AddComponent<CircleCollider2D>();
+        box.IsTrigger = true;
+        box.Radius = 0.08f;
+        WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Box(30, 12, c, 5f)), SortOrder.Effects);
+        return go;
+    });
+
+    private static Template Pickup(string name, string art, string tag, Color c, float size) => new(name, () =>
+    {
+        var go = new GameObject(name) { Tag = tag, Layer = GameLayers.Pickup };
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.IsTrigger = true;
+        circle.Radius = size / 2f;
+        WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Blob(size * 100f, c)), SortOrder.Pickups);
+        return go;
+    });
+
+    private static Template Flash(string name, string art, float seconds) => new(name, () =>
+    {
+        var go = new GameObject(name) { Layer = GameLayers.Effect };
+        WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Blob(60, ArtColors.GoldLight)), SortOrder.Effects);
+        go.AddComponent<AutoDisable>().seconds = seconds;
+        return go;
+    });
+
+    private static Template Burst(string name, int count, float speed, Color a, Color b, float size, float gravity) => new(name, () =>
+    {
+        var go = Effects.Particles(name, null, Vector3.Zero, SortOrder.Effects);
+        go.Layer = GameLayers.Effect;
+        Effects.Burst(go.GetComponent<ParticleSystem>()!, count, speed, a, b, size, ParticleLook.Circle, gravity);
+        go.AddComponent<AutoDisable>().seconds = 0.9f;
+        return go;
+    });
+
+    private static Template BoxDebris() => new("BreakBox", () =>
+    {
+        var go = Effects.Particles("BreakBox", null, Vector3.Zero, SortOrder.Effects);
+        Effects.Burst(go.GetComponent<ParticleSystem>()!, 26, 5f, ArtColors.Wood, ArtColors.WoodDark, 0.22f, ParticleLook.Square, 1.6f);
+        var dust = Effects.Particles("Dust", go.Transform, Vector3.Zero, SortOrder.Effects - 1);
+        Effects.Burst(dust.GetComponent<ParticleSystem>()!, 10, 1.5f, ArtColors.Cream.WithAlpha(0.8f), ArtColors.White.WithAlpha(0.6f), 0.7f, ParticleLook.SoftDot, -0.1f);
+        return go;
+    });
+
+    /// <summary>The gift carrier: a scene object, inactive until a wave places it; the crate is its child.</summary>
+    public static GameObject Gift(Transform parent, GameObject pointEnemyDestroyed)
+    {
+        var carrier = new GameObject("Gift");
+        carrier.Transform.SetParent(parent, false);
+        var crate = new GameObject("GiftCrate") { Layer = GameLayers.Enemy };
+        crate.Transform.SetParent(carrier.Transform, false);
+        var box = crate.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(0.7f, 0.6f);
+        box.Offset = new Vector2(0f, 0.3f);
+        WorldArt.SpriteChild("Look", crate.Transform, WorldArt.Get("pickup/gift-crate", () => WorldArt.Box(80, 70, ArtColors.Wood), new Vector2(0.5f, 0.3f)), Vector3.Zero, SortOrder.Gunmen + 1, 0.9f);
+        var drift = carrier.AddComponent<Drift>();
+        drift.hasTarget = true;
+        drift.target = pointEnemyDestroyed.Transform.Position + new Vector3(-0.5f, 0f, 0f);
+        drift.speed = 1.2f;
+        drift.leaveAtTarget = true;
+        carrier.SetActive(false);
+        return carrier;
+    }
+
+    private static VectorPicture Figure(Color vest)
+    {
+        var p = new VectorPicture(120, 160);
+        p.Limb(ArtKit.V(60, 104), ArtKit.V(48, 156), 8f);
+        p.Limb(ArtKit.V(60, 104), ArtKit.V(72, 156), 8f);
+        p.RoundedBox(44, 60, 32, 48, 8, ArtKit.Body(vest, 60, 108), 3f);
+        p.Disc(60, 40, 17, ArtColors.Skin, 3f);
+        p.Limb(ArtKit.V(60, 72), ArtKit.V(16, 70), 8f);
+        return p;
+    }
+}
