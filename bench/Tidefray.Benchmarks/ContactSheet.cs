@@ -82,7 +82,8 @@ internal static class ContactSheet
         screen.PushTranslate(640, 400).Draw(Pic($"{n}/shore")).Pop();
         screen.PushTranslate(1000, 268).Draw(Pic("figure/enemy/0-red-headband/1")).Pop();
         screen.PushTranslate(820, 268).Draw(Pic("figure/enemy/1-army-helmet/2")).Pop();
-        screen.PushTranslate(0, 460).Draw(Pic($"{n}/sea")).Pop();
+        VectorPicture sea = Pic($"{n}/sea");
+        for (float x = 0; x < 1280; x += sea.Width) screen.PushTranslate(x, 460).Draw(sea).Pop();
         screen.PushTranslate(150, 430).Draw(Pic("run/player-boat/1-runabout")).Pop();
         screen.PushTranslate(180, 338).Draw(Pic("figure/player/stand")).Pop();
         screen.PushTranslate(400, 120).Draw(Pic("enemy/bomber")).Pop();

@@ -17,6 +17,7 @@ public static class GameArt
         PickupArt.Register,
         ShotArt.Register,
         StageArt.Register,
+        WeatherArt.Register,
         CardArt.Register,
         WheelArt.Register,
     };

@@ -36,6 +36,8 @@ public static class UiIcons
         r.Register("ui/clover", Clover(80));
         r.Register("ui/timer", Timer());
         r.Register("ui/life-plus", RoundButton(C.Green, PlusGlyph));
+        r.Register("ui/avatar-default", DefaultAvatar());
+        r.Register("ui/finger", Finger(), pivot: new Vector2(0.3f, 0.95f));
     }
 
     public static VectorPath HeartPath(float x, float y, float w, float h)
@@ -304,6 +306,39 @@ public static class UiIcons
         p.Disc(40, 40, 4.5f, ArtColors.Lighten(g, 0.2f), 2.5f);
         p.Gloss(30, 22, 3.5f, 2f, 0.7f);
         p.Pop();
+        return p;
+    }
+
+    /// <summary>The leaderboard row's picture while a player has none: a gunman's head and shoulders in a disc.</summary>
+    private static VectorPicture DefaultAvatar()
+    {
+        var p = new VectorPicture(96, 96);
+        VectorPath disc = VectorPath.Circle(48, 48, 44);
+        p.Fill(disc, Body(Color.Hex("#7d8fb3"), 4, 92));
+        p.PushClip(disc);
+        p.Fill(new VectorPath().MoveTo(14, 100).QuadTo(16, 66, 48, 64).QuadTo(80, 66, 82, 100).Close(), Body(C.Blue, 64, 96));
+        p.Disc(48, 42, 18, C.White, 3.5f);
+        p.Fill(new VectorPath().MoveTo(30, 36).LineTo(66, 32).LineTo(66, 39).LineTo(30, 44).Close(), C.Blue);
+        p.FillEllipse(54, 44, 2.5f, 3.2f, C.Ink);
+        p.PopClip();
+        p.Stroke(disc, C.Ink, Outline);
+        return p;
+    }
+
+    /// <summary>A pointing finger for the tutorial's swipe hints (the fingertip at the top left).</summary>
+    private static VectorPicture Finger()
+    {
+        var p = new VectorPicture(80, 100);
+        var hand = new VectorPath()
+            .MoveTo(22, 10).QuadTo(22, 2, 30, 2).QuadTo(38, 2, 38, 10).LineTo(38, 44)
+            .QuadTo(40, 38, 47, 38).QuadTo(54, 38, 54, 46).QuadTo(56, 42, 62, 42).QuadTo(69, 43, 69, 50)
+            .QuadTo(72, 47, 76, 49).QuadTo(78, 52, 78, 58).LineTo(76, 78).QuadTo(72, 96, 52, 96).LineTo(40, 96)
+            .QuadTo(28, 96, 20, 84).LineTo(6, 62).QuadTo(2, 54, 8, 51).QuadTo(14, 48, 20, 56).LineTo(22, 60).Close();
+        p.SoftShadow(hand, new Vector2(3, 4), 3f, 0.25f);
+        p.Shape(hand, Body(C.White, 2, 96, 0.1f), Outline);
+        p.Line(38, 44, 38, 58, 2.5f, C.Ink);
+        p.Line(54, 46, 54, 60, 2.5f, C.Ink);
+        p.Line(69, 50, 69, 62, 2.5f, C.Ink);
         return p;
     }
 
