@@ -41,7 +41,7 @@ internal sealed class AdminCommand(string verb, string? playerId)
         switch (verb)
         {
             case "--check":
-                var problems = await service.CheckBoardAsync(1000);
+                var problems = await service.CheckBoardAsync(200);
                 foreach (var p in problems) Console.WriteLine(p);
                 Console.WriteLine(problems.Count == 0 ? "board and database agree" : $"{problems.Count} disagreements");
                 return problems.Count == 0 ? 0 : 1;

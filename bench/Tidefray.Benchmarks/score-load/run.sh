@@ -37,4 +37,6 @@ BODY_FILE="$db.friends" run "friends (501 ids)" -s "$here/form.lua" "$url/GetDat
 LINES_FILE="$work/posts.txt" WANT_DONE=1 run "score posts (distinct players)" -s "$here/lines.lua" "$url/PostData.php"
 echo "RSS after: $(grep VmRSS /proc/$pid/status | awk '{print $2/1024 " MB"}'), WAL $(du -h "$db-wal" 2>/dev/null | cut -f1)"
 kill $pid; wait $pid || true
+echo "== board against SQL COUNT after the run (sampled ranks)"
+dotnet "$dll" "${common[@]}" --check | tail -1
 rm -rf "$work"
