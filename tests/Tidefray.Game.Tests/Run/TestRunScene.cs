@@ -63,6 +63,8 @@ internal static class TestRunScene
         Tidefray.Game.Content.GameResources.RegisterLevels();
         host.LoadScene("Startup");
         host.Step(2);
+        // Written on a first run only; other tests may have left a tutorial count behind in the process.
+        if (PlayerPrefs.GetInt("LevelMission") == 0) InitGame.Instance!.WriteFirstRunProfile();
         host.LoadScene("MainScene");
         host.Step(1);
         return host;

@@ -86,7 +86,8 @@ public sealed class WholeRunTests : IDisposable
         Assert.True(TestRunScene.CanvasChild(14).ActiveSelf);
         _host.StepSeconds(4.5f);
         Assert.False(TestRunScene.CanvasChild(14).ActiveSelf);
-        Assert.True(TestRunScene.CanvasChild(7).ActiveSelf);
+        Assert.True(TestRunScene.CanvasChild(7).ActiveSelf,
+            $"completed {ReadWriteTextMission.THIS?.numberMissionComplete.Count}; log: {string.Join(" | ", _host.LogLines.TakeLast(8))}");
         Assert.Equal(18, lm.checkGameState);
         Assert.Equal(18, lm.level);
 
