@@ -73,7 +73,7 @@ public static class WeatherArt
     private static VectorPicture Lightning()
     {
         var p = new VectorPicture(120, 360);
-        var bolt = VectorPath.Polyline(new Vector2(70, 0), new Vector2(48, 110), new Vector2(74, 116), new Vector2(40, 230), new Vector2(66, 236), new Vector2(30, 356));
+        var bolt = VectorPath.Polyline(new Vector2(70, 10), new Vector2(48, 110), new Vector2(74, 116), new Vector2(40, 230), new Vector2(66, 236), new Vector2(34, 348));
         p.Stroke(bolt, Color.Hex("#9fc3ff"), 16f, opacity: 0.35f);
         p.Stroke(bolt, Color.Hex("#dfe8ff"), 7f);
         p.Stroke(bolt, C.White, 3f);
