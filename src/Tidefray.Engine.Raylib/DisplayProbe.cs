@@ -15,9 +15,9 @@ internal static unsafe class DisplayProbe
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "there is no X display (DISPLAY is not set)";
+        // Kept loaded: the window library opens it next anyway, and unloading libX11 is not safe.
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
             return "the X11 client library (libX11.so.6) is not installed";
-        try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open)
                 || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
@@ -27,6 +27,5 @@ internal static unsafe class DisplayProbe
             ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
             return null;
         }
-        finally { NativeLibrary.Free(x11); }
     }
 }
