@@ -29,6 +29,11 @@ public sealed class Spawner : Behaviour
     }
 }
 
+public sealed class ThrowOnEnter : Behaviour
+{
+    protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+}
+
 public sealed class StartProbe : ContactProbe
 {
     protected internal override void Start() => Log.Add(Label + ".Start");
@@ -331,6 +336,23 @@ public class TriggerTests : PhysicsFixture
         box.IsTrigger = false;
         Assert.Equal("wall-crate crate-wall wall!crate crate!wall", StepAndRead());
         Assert.True(crate.Transform.Position.Y >= 1.5f - 1e-3f); // and it was pushed out
+    }
+
+    [Fact]
+    public void AFailingCallbackIsLoggedAndTheOthersStillHear()
+    {
+        Host.World.RethrowCallbackExceptions = false;
+        var zone = Make("zone", 0f, 0f);
+        AddBox(zone, 2f, 2f, trigger: true);
+        zone.AddComponent<ThrowOnEnter>();
+        Probe(zone);
+        var mover = Make("mover", 0f, 0f);
+        AddBox(mover, 1f, 1f);
+        AddBody(mover, RigidbodyType2D.Kinematic);
+        Probe(mover);
+        Assert.Equal("zone+mover mover+zone", StepAndRead());
+        Assert.Contains(Host.LogLines, l => l.Contains("ThrowOnEnter.OnTriggerEnter2D") && l.Contains("boom"));
+        Assert.Equal("zone~mover mover~zone", StepAndRead());
     }
 
     [Fact]
