@@ -60,10 +60,11 @@ public static class CommandLineInterface
                 r.AddError($"--server needs an http:// or https:// address, not \"{url}\".");
         });
         var leaderboard = new Option<bool>("--leaderboard") { Description = "Print the leaderboard from the score service and exit." };
+        var noEnemies = new Option<bool>("--no-enemies") { Description = "Development: the waves place no enemies, so a run goes through every stage." };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
-            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard,
+            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies,
         };
         root.Validators.Add(r =>
         {
@@ -89,6 +90,7 @@ public static class CommandLineInterface
                 ListContent = parse.GetValue(listContent),
                 Server = parse.GetValue(server),
                 Leaderboard = parse.GetValue(leaderboard),
+                NoEnemies = parse.GetValue(noEnemies),
             });
         });
         return root;

@@ -106,6 +106,7 @@ public static class GameLauncher
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;
 
+        Tidefray.Game.Run.DevSwitches.NoEnemies = options.NoEnemies;
         GameScenes.RegisterAll();
         string start = options.Scene ?? SceneManager.Registered[0].Name;
         if (SceneManager.GetSceneByName(start) is null)

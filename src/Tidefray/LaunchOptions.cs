@@ -16,4 +16,6 @@ public sealed record LaunchOptions
     public bool ListContent { get; init; }
     public string? Server { get; init; }
     public bool Leaderboard { get; init; }
+    /// <summary>Development switch: fights place no enemies.</summary>
+    public bool NoEnemies { get; init; }
 }

@@ -22,7 +22,7 @@ internal static class TestRunScene
     {
         new GameObject("MissionStore").AddComponent<ReadWriteTextMission>();
         var canvas = new GameObject("Canvas", ui: true);
-        canvas.AddComponent<Canvas>();
+        var root = canvas.AddComponent<Canvas>();
         for (int i = 0; i < 15; i++)
         {
             var child = new GameObject("Panel" + i, canvas.Transform, ui: true);
@@ -41,7 +41,7 @@ internal static class TestRunScene
         tutorial.SetActive(false);
         MainSceneWorld.Build(new MainSceneUi
         {
-            Canvas = canvas,
+            Canvas = root,
             Life = life,
             TutorialObj = tutorial,
             missionCanvas = mission,

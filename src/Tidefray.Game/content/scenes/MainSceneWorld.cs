@@ -55,13 +55,9 @@ public static class MainSceneWorld
         lm.spawnEnemys = GunmanSpots().Select((p, i) => Marker(markers.Transform, "SpawnEnemy" + i, p)).ToArray();
         lm.spawnSubMarine = SubmarineSpots().Select((p, i) => Marker(markers.Transform, "SpawnSubMarine" + i, p)).ToArray();
         lm.gift = TemplateBuilder.Gift(world.Transform, end);
-        lm.TutorialObj = ui.TutorialObj!;
-        lm.missionCanvas = ui.missionCanvas!;
-        lm.mainPlayingPanel = ui.mainPlayingPanel!;
-        lm.ImageLevel = ui.ImageLevel!;
-        lm.ImageLevelMain = ui.ImageLevelMain!;
         FillSpriteTables(lm);
         TemplateBuilder.Fill(lm);
+        ui.ApplyTo(lm);
         return lm;
     }
 

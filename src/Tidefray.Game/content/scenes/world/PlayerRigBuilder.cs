@@ -42,8 +42,8 @@ internal static class PlayerRigBuilder
         var pc = root.AddComponent<PlayerController>();
         pc.topWater = topWater;
         pc.flashShoot = figure.Transform.GetChild(0).GameObject;
-        pc.textCoinCollect = ui.textCoinCollect!;
-        pc.scorePlayer = ui.scorePlayer!;
+        pc.textCoinCollect = ui.textCoinCollect;
+        pc.scorePlayer = ui.scorePlayer;
         return pc;
     }
 
