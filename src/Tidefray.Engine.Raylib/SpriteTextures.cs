@@ -11,7 +11,6 @@ namespace Tidefray.Engine.Raylib;
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    private const int MaxTextureSide = 4096;
     private const int SweepEveryFrames = 600;
     private const int KeepUnusedFrames = 1800;
 
@@ -60,12 +59,7 @@ internal sealed class SpriteTextures : IDisposable
 
         var picture = sprite.Picture!;
         uv = new Rect(0f, 0f, 1f, 1f);
-        float needed = MathF.Max(screenWidth / picture.Width, screenHeight / picture.Height);
-        float floor = 0.5f * sprite.BakeScale(windowHeight / 720f);
-        if (!(needed >= floor)) needed = floor; // also catches NaN
-        float maxScale = MaxTextureSide / MathF.Max(picture.Width, picture.Height);
-        needed = MathF.Min(needed, maxScale);
-        int bucket = (int)MathF.Ceiling(2f * MathF.Log2(MathF.Max(needed, 1e-4f)) - 1e-3f);
+        int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
         // A texture one bucket larger is close enough (at most 1.4× downscaled).
         for (int b = bucket; b <= bucket + 1; b++)
         {
@@ -75,8 +69,7 @@ internal sealed class SpriteTextures : IDisposable
                 return hit.Texture;
             }
         }
-        float scale = MathF.Min(MathF.Pow(2f, bucket * 0.5f), maxScale);
-        var baked = Rasterizer.Render(picture, scale);
+        var baked = Rasterizer.Render(picture, SpriteBake.ScaleOf(sprite, bucket));
         var entry = new Entry { Texture = Upload(baked), LastUsed = _frame };
         _baked[(sprite.Id, bucket)] = entry;
         BakeCount++;
@@ -85,7 +78,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private static unsafe Texture2D Upload(PixelImage source)
     {
-        byte[] pixels = BleedEdges(source);
+        byte[] pixels = SpriteBake.BleedEdges(source);
         Texture2D texture;
         fixed (byte* p = pixels)
         {
@@ -102,42 +95,6 @@ internal sealed class SpriteTextures : IDisposable
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
-    }
-
-    /// <summary>
-    /// Gives fully transparent pixels the colour of their visible neighbours, so that filtering at the picture's
-    /// edges blends towards the edge colour instead of towards black (no dark fringe around shapes).
-    /// </summary>
-    internal static byte[] BleedEdges(PixelImage image)
-    {
-        byte[] src = image.Pixels;
-        byte[] dst = (byte[])src.Clone();
-        int w = image.Width, h = image.Height;
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (src[i + 3] != 0) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    int yy = y + dy;
-                    if ((uint)yy >= (uint)h) continue;
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int xx = x + dx;
-                        if ((uint)xx >= (uint)w) continue;
-                        int j = (yy * w + xx) * 4;
-                        if (src[j + 3] == 0) continue;
-                        r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
-                    }
-                }
-                if (n == 0) continue;
-                dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n);
-            }
-        }
-        return dst;
     }
 
     public void Dispose()
