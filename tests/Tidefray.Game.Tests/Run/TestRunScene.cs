@@ -13,9 +13,8 @@ internal static class TestRunScene
 {
     public static void BuildStartup()
     {
-        var go = new GameObject("Profile");
-        go.AddComponent<DataManager>();
-        go.AddComponent<InitGame>();
+        new GameObject("DataManager").AddComponent<DataManager>();
+        new GameObject("InitGame").AddComponent<InitGame>();
     }
 
     public static void BuildMain()
@@ -58,13 +57,15 @@ internal static class TestRunScene
         var host = new GameHost(new HostOptions { Seed = 4, FrameTime = frameTime });
         host.World.RethrowCallbackExceptions = true;
         PlayerPrefs.DeleteAll();
+        // Singletons left by an earlier test's world would make the new ones stand down.
+        DataManager.Instance = null;
+        InitGame.Instance = null;
+        MenuPlayingGame.checkPaused = 0;
         SceneManager.Register("Startup", BuildStartup);
         SceneManager.Register("MainScene", BuildMain);
         Tidefray.Game.Content.GameResources.RegisterLevels();
         host.LoadScene("Startup");
         host.Step(2);
-        // Written on a first run only; other tests may have left a tutorial count behind in the process.
-        if (PlayerPrefs.GetInt("LevelMission") == 0) InitGame.Instance!.WriteFirstRunProfile();
         host.LoadScene("MainScene");
         host.Step(1);
         return host;
