@@ -51,6 +51,9 @@ public static class GameLauncher
         using var scores = ScoreServiceLink.Connect(settings, folders.DataFolder);
         if (options.Leaderboard) return PrintLeaderboard(scores);
 
+        // The pictures are described (not yet drawn) while the window opens: both take a few hundred milliseconds.
+        var content = Task.Run(GameScenes.RegisterContent);
+
         DesktopHost? desktop = null;
         if (!options.Headless)
         {
@@ -67,12 +70,14 @@ public static class GameLauncher
             catch (DesktopUnavailableException e)
             {
                 Console.Error.WriteLine($"tidefray: {e.Message}");
+                content.GetAwaiter().GetResult();
                 return 3;
             }
         }
 
         try
         {
+            content.GetAwaiter().GetResult();
             return Play(options, script, desktop);
         }
         finally

@@ -37,18 +37,21 @@ public static class GameScenes
     /// </summary>
     public static void RegisterContent()
     {
+        // Safe to call from a loading thread while the window opens; a second caller waits for the first.
         lock (Gate)
         {
             if (s_contentRegistered) return;
+            Font.Default ??= new Font("Lato", GameFonts.TextFont);
+            DisplayFont = new Font("Bebas Neue", GameFonts.DisplayFont);
+            var registry = SpriteRegistry.Default;
+            if (!registry.Contains("ui/coin")) GameArt.RegisterAll(registry);
+            PlaceholderArt.BoatSprite();
+            PlaceholderArt.YellowButton();
+            PlaceholderArt.BlueButton();
+            string cache = Application.TemporaryCachePath;
+            SoundLibrary.Load(string.IsNullOrEmpty(cache) ? null : Path.Combine(cache, "sound"));
             s_contentRegistered = true;
         }
-        Font.Default ??= new Font("Lato", GameFonts.TextFont);
-        DisplayFont = new Font("Bebas Neue", GameFonts.DisplayFont);
-        var registry = SpriteRegistry.Default;
-        if (!registry.Contains("ui/coin")) GameArt.RegisterAll(registry);
-        PlaceholderArt.BoatSprite();
-        string cache = Application.TemporaryCachePath;
-        SoundLibrary.Load(string.IsNullOrEmpty(cache) ? null : Path.Combine(cache, "sound"));
     }
 
     /// <summary>Every sound clip of the game: effects in their holder's order, then the music.</summary>

@@ -41,13 +41,13 @@ public static class MainScenePlaceholder
             top, new Vector2(0f, -165f), new Vector2(1100f, 40f));
 
         var bottom = new Vector2(0.5f, 0f);
-        SceneUi.MakeButton("ButtonPlay", canvas.Transform, "PLAY", PlaceholderArt.ButtonSprite("yellow", Color.Hex("#f5b82e"), Color.Hex("#ffd25e")),
+        SceneUi.MakeButton("ButtonPlay", canvas.Transform, "PLAY", PlaceholderArt.YellowButton(),
             bottom, new Vector2(0f, 56f), new Vector2(260f, 84f), () =>
             {
                 GameScenes.PlaySound("buttonOpen");
                 bob.Hop();
             });
-        SceneUi.MakeButton("ButtonGallery", canvas.Transform, "GALLERY", PlaceholderArt.ButtonSprite("blue", Color.Hex("#7fcbe8"), Color.Hex("#b5e5f5")),
+        SceneUi.MakeButton("ButtonGallery", canvas.Transform, "GALLERY", PlaceholderArt.BlueButton(),
             new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(210f, 68f), () =>
             {
                 GameScenes.PlaySound("menu");

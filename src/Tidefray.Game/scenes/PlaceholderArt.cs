@@ -50,6 +50,12 @@ public static class PlaceholderArt
         return registry.Register(Sprite.Create(full, ButtonFace(face, band)));
     }
 
+    /// <summary>The yellow face of the PLAY button.</summary>
+    public static Sprite YellowButton() => ButtonSprite("yellow", Color.Hex("#f5b82e"), Color.Hex("#ffd25e"));
+
+    /// <summary>The light blue face of the GALLERY button.</summary>
+    public static Sprite BlueButton() => ButtonSprite("blue", Color.Hex("#7fcbe8"), Color.Hex("#b5e5f5"));
+
     /// <summary>The boat sprite, registered once in the default registry (pivot near the keel).</summary>
     public static Sprite BoatSprite()
     {
