@@ -202,6 +202,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        World.Abandon();
         Log.RemoveSink(_logSink);
         if (Current == this) Current = null;
     }

@@ -222,6 +222,21 @@ public sealed class World
         _flatDirty = true;
     }
 
+    /// <summary>
+    /// Ends the world without callbacks: every object and component reads as destroyed from now on, so
+    /// singletons left in statics by this world read as null in the next one (tests make many worlds).
+    /// </summary>
+    internal void Abandon()
+    {
+        foreach (var go in EnumerateHierarchy(activeOnly: false))
+        {
+            foreach (var c in go.Components) c.IsDestroyed = true;
+            go.IsDestroyed = true;
+        }
+        Scheduler.Clear();
+        Invokes.Clear();
+    }
+
     /// <summary>Destroys every root not kept across loads (a scene change).</summary>
     internal void DestroySceneObjects()
     {
