@@ -30,8 +30,6 @@ public static class GameLauncher
             if (settings.Save(GameSettings.PathIn(folders.DataFolder)))
                 Log.Write(server.Length > 0 ? $"Score service set to {server}." : "Score service: the built-in one.");
         }
-        Application.StoreWebPage = settings.StoreWebPage;
-
         PlayScript? script = null;
         if (options.PlayScript is { } scriptPath)
         {
@@ -78,7 +76,7 @@ public static class GameLauncher
         try
         {
             content.GetAwaiter().GetResult();
-            return Play(options, script, desktop);
+            return Play(options, settings, script, desktop);
         }
         finally
         {
@@ -100,7 +98,7 @@ public static class GameLauncher
         return failed ? 1 : 0;
     }
 
-    private static int Play(LaunchOptions options, PlayScript? script, DesktopHost? desktop)
+    private static int Play(LaunchOptions options, GameSettings settings, PlayScript? script, DesktopHost? desktop)
     {
         int seed = options.Seed ?? System.Random.Shared.Next();
         IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
@@ -108,6 +106,7 @@ public static class GameLauncher
         // A fresh host starts with in-memory services; the program's real ones go in now.
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
+        Application.StoreWebPage = settings.StoreWebPage;
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;
 
