@@ -81,6 +81,24 @@ public class PlaceholderScenesTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardReachesThePlayButtonWithTabAndEnter()
+    {
+        _host.LoadScene(GameScenes.Main);
+        _host.StepSeconds(0.5f);
+        var boat = GameObject.Find("Boat")!.Transform;
+        float resting = boat.Position.Y;
+        foreach (var key in new[] { KeyCode.Tab, KeyCode.Return })
+        {
+            _host.Input.KeysDown.Add(key);
+            _host.Step();
+            _host.Input.KeysDown.Remove(key);
+            _host.Step();
+        }
+        _host.StepSeconds(0.1f);
+        Assert.True(boat.Position.Y > resting + 0.3f, $"the boat stayed at {boat.Position.Y} (rest {resting})");
+    }
+
+    [Fact]
     public void GalleryPagesThroughEveryPictureAndBackReturnsToMainScene()
     {
         _host.LoadScene(GameScenes.Gallery);
