@@ -84,6 +84,25 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>A window the player resized or switched to or from fullscreen opens the same way next time.</summary>
+    private static void RememberWindow(GameSettings settings, DesktopHost desktop, int startWidth, int startHeight, bool startFullscreen)
+    {
+        bool changed = false;
+        if (Screen.FullScreen != startFullscreen)
+        {
+            settings.Fullscreen = Screen.FullScreen;
+            changed = true;
+        }
+        int w = desktop.Renderer.Width, h = desktop.Renderer.Height;
+        if (!Screen.FullScreen && (w != startWidth || h != startHeight) && w >= 320 && h >= 180)
+        {
+            settings.WindowWidth = w;
+            settings.WindowHeight = h;
+            changed = true;
+        }
+        if (changed) settings.Save(GameSettings.PathIn(Application.PersistentDataPath));
+    }
+
     private static int PrintLeaderboard(ScoreServiceLink scores)
     {
         if (!scores.WaitUntilReady(TimeSpan.FromSeconds(20)))
@@ -147,7 +166,10 @@ public static class GameLauncher
 
         if (desktop is not null)
         {
+            int startWidth = desktop.Renderer.Width, startHeight = desktop.Renderer.Height;
+            bool startFullscreen = Screen.FullScreen;
             desktop.Run(host, driver, options.Frames, AfterFrame);
+            RememberWindow(settings, desktop, startWidth, startHeight, startFullscreen);
         }
         else
         {
