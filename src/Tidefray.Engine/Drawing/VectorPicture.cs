@@ -138,8 +138,8 @@ public sealed class VectorPicture
     public VectorPicture Line(Vector2 a, Vector2 b, float width, Paint paint, LineCap cap = LineCap.Round, float opacity = 1f) =>
         Stroke(VectorPath.Line(a, b), paint, width, cap, LineJoin.Round, opacity);
 
-    public VectorPicture Line(float x0, float y0, float x1, float y1, float width, Paint paint, LineCap cap = LineCap.Round) =>
-        Line(new Vector2(x0, y0), new Vector2(x1, y1), width, paint, cap);
+    public VectorPicture Line(float x0, float y0, float x1, float y1, float width, Paint paint, LineCap cap = LineCap.Round, float opacity = 1f) =>
+        Line(new Vector2(x0, y0), new Vector2(x1, y1), width, paint, cap, opacity);
 
     public VectorPicture Polyline(float width, Paint paint, params Vector2[] points) =>
         Stroke(VectorPath.Polyline(points), paint, width);

@@ -142,62 +142,82 @@ public static class StageArt
         return p;
     }
 
+    // The silhouettes are built twice from the same points: once closed down to the strip's foot for the fill,
+    // once open along the top only for the lighter rim, so that no rim runs down the strip's ends (copies side
+    // by side must meet without a seam).
+
     private static void Hills(VectorPicture p, Color c, float h, float[] xy, float softness)
     {
         // Smooth rolling hills through (x, height) points; the first and last heights match for tiling.
-        var path = new VectorPath().MoveTo(0, h).LineTo(xy[0], h - xy[1]);
-        for (int i = 2; i < xy.Length; i += 2)
+        VectorPath Build(bool closed)
         {
-            float x0 = xy[i - 2], y0 = h - xy[i - 1], x1 = xy[i], y1 = h - xy[i + 1];
-            float dx = (x1 - x0) * softness;
-            path.CubicTo(x0 + dx, y0, x1 - dx, y1, x1, y1);
+            var path = new VectorPath();
+            if (closed) path.MoveTo(0, h).LineTo(xy[0], h - xy[1]); else path.MoveTo(xy[0], h - xy[1]);
+            for (int i = 2; i < xy.Length; i += 2)
+            {
+                float x0 = xy[i - 2], y0 = h - xy[i - 1], x1 = xy[i], y1 = h - xy[i + 1];
+                float dx = (x1 - x0) * softness;
+                path.CubicTo(x0 + dx, y0, x1 - dx, y1, x1, y1);
+            }
+            if (closed) path.LineTo(StripWidth, h).Close();
+            return path;
         }
-        path.LineTo(StripWidth, h).Close();
-        p.Fill(path, c);
-        p.PushClip(path);
-        p.Stroke(path, ArtColors.Lighten(c, 0.18f), 6f);
+        VectorPath fill = Build(true);
+        p.Fill(fill, c);
+        p.PushClip(fill);
+        p.Stroke(Build(false), ArtColors.Lighten(c, 0.18f), 6f, LineCap.Butt);
         p.PopClip();
     }
 
     private static void Mountains(VectorPicture p, Color c, float h, float[] xy, bool snow, Color snowColour)
     {
-        var path = new VectorPath().MoveTo(0, h).LineTo(xy[0], h - xy[1]);
-        for (int i = 2; i < xy.Length; i += 2)
+        VectorPath Build(bool closed)
         {
-            float mx = (xy[i - 2] + xy[i]) * 0.5f, my = h - MathF.Min(xy[i - 1], xy[i + 1]) * 0.55f;
-            path.LineTo(mx, my).LineTo(xy[i], h - xy[i + 1]);
+            var path = new VectorPath();
+            if (closed) path.MoveTo(0, h).LineTo(xy[0], h - xy[1]); else path.MoveTo(xy[0], h - xy[1]);
+            for (int i = 2; i < xy.Length; i += 2)
+            {
+                float mx = (xy[i - 2] + xy[i]) * 0.5f, my = h - MathF.Min(xy[i - 1], xy[i + 1]) * 0.55f;
+                path.LineTo(mx, my).LineTo(xy[i], h - xy[i + 1]);
+            }
+            if (closed) path.LineTo(StripWidth, h).Close();
+            return path;
         }
-        path.LineTo(StripWidth, h).Close();
-        p.Fill(path, c);
+        VectorPath fill = Build(true);
+        p.Fill(fill, c);
         if (snow)
         {
-            p.PushClip(path);
+            p.PushClip(fill);
             for (int i = 0; i < xy.Length; i += 2)
             {
                 float x = xy[i], y = h - xy[i + 1];
                 p.FillPolygon(Color.Lerp(snowColour, C.White, 0.6f), V(x - 60, y + 44), V(x, y - 2), V(x + 60, y + 44), V(x + 24, y + 34), V(x, y + 46), V(x - 26, y + 34));
+                if (x == 0f) p.FillPolygon(Color.Lerp(snowColour, C.White, 0.6f), V(StripWidth - 60, y + 44), V(StripWidth, y - 2), V(StripWidth + 60, y + 44), V(StripWidth + 24, y + 34), V(StripWidth, y + 46), V(StripWidth - 26, y + 34));
             }
             p.PopClip();
         }
-        p.PushClip(path);
-        p.Stroke(path, ArtColors.Lighten(c, 0.15f), 5f);
+        p.PushClip(fill);
+        p.Stroke(Build(false), ArtColors.Lighten(c, 0.15f), 5f, LineCap.Butt);
         p.PopClip();
     }
 
     private static void Jagged(VectorPicture p, Color c, float h, float phase, float top, float variation, int seed)
     {
         var rng = new System.Random(seed);
-        var path = new VectorPath().MoveTo(0, h).LineTo(0, h - top);
+        var points = new List<Vector2> { new(0, h - top) };
         float x = 0;
         while (x < StripWidth - 90)
         {
             x += 50 + (float)rng.NextDouble() * 60;
-            path.LineTo(x, h - top - (float)(rng.NextDouble() - 0.3) * variation - phase * 0.1f);
+            points.Add(new Vector2(x, h - top - (float)(rng.NextDouble() - 0.3) * variation - phase * 0.1f));
         }
-        path.LineTo(StripWidth, h - top).LineTo(StripWidth, h).Close();
-        p.Fill(path, c);
-        p.PushClip(path);
-        p.Stroke(path, ArtColors.Lighten(c, 0.15f), 5f);
+        points.Add(new Vector2(StripWidth, h - top));
+        var fill = new VectorPath().MoveTo(0, h);
+        foreach (Vector2 pt in points) fill.LineTo(pt);
+        fill.LineTo(StripWidth, h).Close();
+        p.Fill(fill, c);
+        p.PushClip(fill);
+        p.Stroke(VectorPath.Polyline(points.ToArray()), ArtColors.Lighten(c, 0.15f), 5f, LineCap.Butt);
         p.PopClip();
     }
 
@@ -321,12 +341,12 @@ public static class StageArt
             p.Stroke(deck, C.Ink, Outline);
             return p;
         }
-        var ground = new VectorPath().MoveTo(0, top + 6).QuadTo(w * 0.3f, top - 4, w * 0.6f, top + 2).QuadTo(w * 0.85f, top + 6, w, top)
+        var ground = new VectorPath().MoveTo(0, top + 6).QuadTo(w * 0.3f, top - 4, w * 0.6f, top + 2).QuadTo(w * 0.85f, top + 8, w, top + 6)
             .LineTo(w, h).LineTo(0, h).Close();
         Color body = pal.Stage == 9 ? Color.Hex("#2b1a17") : c;
         p.Fill(ground, Body(body, top, h, 0.12f));
         p.PushClip(ground);
-        var band = new VectorPath().MoveTo(0, top + 6).QuadTo(w * 0.3f, top - 4, w * 0.6f, top + 2).QuadTo(w * 0.85f, top + 6, w, top)
+        var band = new VectorPath().MoveTo(0, top + 6).QuadTo(w * 0.3f, top - 4, w * 0.6f, top + 2).QuadTo(w * 0.85f, top + 8, w, top + 6)
             .LineTo(w, top + 18).QuadTo(w * 0.6f, top + 22, 0, top + 20).Close();
         Color bandColour = pal.Stage switch
         {
@@ -349,8 +369,17 @@ public static class StageArt
                 p.FillEllipse(x, y, r, r * 0.6f, ArtColors.Darken(body, 0.12f));
         }
         p.PopClip();
-        p.Stroke(ground, C.Ink, Outline);
-        if (pal.Stage == 2) { Palm(p, 520, top + 6, 150, Color.Hex("#3f8a4a"), 8); p.Stroke(VectorPath.Circle(544, top - 138, 0.1f), C.Ink, 0.1f); }
+        // Only the walking surface is outlined, so pieces side by side meet without a seam.
+        p.Stroke(new VectorPath().MoveTo(0, top + 6).QuadTo(w * 0.3f, top - 4, w * 0.6f, top + 2).QuadTo(w * 0.85f, top + 8, w, top + 6), C.Ink, Outline, LineCap.Butt);
+        if (pal.Stage == 2)
+        {
+            // Shells on the sand.
+            foreach (float x in new[] { 140f, 420f })
+            {
+                p.Shape(new VectorPath().MoveTo(x - 9, top + 12).QuadTo(x, top - 2, x + 9, top + 12).Close(), Color.Hex("#ffb4a2"), 2.5f);
+                p.Line(x, top + 3, x, top + 11, 1.5f, C.Ink);
+            }
+        }
         return p;
     }
 
@@ -363,11 +392,14 @@ public static class StageArt
             sea.QuadTo(x + 40, 8, x + 80, 20).QuadTo(x + 120, 32, x + 160, 20);
         sea.LineTo(SeaWidth, 260).LineTo(0, 260).Close();
         p.Fill(sea, Paint.Vertical(10, 260, pal.SeaSurface, pal.SeaDepth));
-        p.Stroke(sea, ArtColors.Darken(pal.SeaDepth, 0.2f), 5f);
+        var surface = new VectorPath().MoveTo(0, 20);
+        for (float x = 0; x < SeaWidth; x += 160)
+            surface.QuadTo(x + 40, 8, x + 80, 20).QuadTo(x + 120, 32, x + 160, 20);
+        p.Stroke(surface, ArtColors.Darken(pal.SeaDepth, 0.2f), 5f, LineCap.Butt);
         var foam = new VectorPath().MoveTo(0, 30);
         for (float x = 0; x < SeaWidth; x += 160)
             foam.QuadTo(x + 40, 18, x + 80, 30).QuadTo(x + 120, 42, x + 160, 30);
-        p.Stroke(foam, C.White, 3f, opacity: 0.6f);
+        p.Stroke(foam, C.White, 3f, LineCap.Butt, opacity: 0.6f);
         return p;
     }
 
@@ -528,7 +560,10 @@ public static class StageArt
             .LineTo(310, 380).LineTo(290, 250).LineTo(210, 190).LineTo(130, 250).LineTo(110, 380).Close();
         p.Fill(arch, Paint.Vertical(60, 380, C.White, ice));
         p.PushClip(arch);
-        p.FillPolygon(Color.Hex("#9fd6f0"), V(210, 60), V(420, 120), V(420, 380), V(300, 380), V(290, 250), V(210, 190));
+        p.FillPolygon(Color.Hex("#9fd6f0"), V(300, 88), V(340, 110), V(390, 190), V(410, 380), V(346, 380), V(330, 236), V(262, 150));
+        p.FillPolygon(Color.Hex("#b9e3f6"), V(40, 170), V(70, 120), V(92, 150), V(64, 380), V(10, 380));
+        p.Line(120, 90, 180, 72, 5f, C.White, LineCap.Round, 0.9f);
+        p.Line(60, 190, 48, 300, 4f, C.White, LineCap.Round, 0.8f);
         p.PopClip();
         p.Stroke(arch, C.Ink, Outline);
         for (int i = 0; i < 5; i++) p.OutlinedPolygon(Color.Hex("#e8f7ff"), 3f, 150 + i * 28, 192 + (i % 2) * 6, 162 + i * 28, 192, 156 + i * 28, 226 - (i % 2) * 10);
