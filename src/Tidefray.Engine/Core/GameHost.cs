@@ -164,7 +164,7 @@ public sealed class GameHost : IDisposable
         Renderer.EndFrame();
     }
 
-    /// <summary>The pixels of the frame just drawn (call from an end-of-frame task); null when headless.</summary>
+    /// <summary>The pixels of the frame just drawn (call from an end-of-frame task); headless, the recorder's defined picture.</summary>
     public FrameCapture? CaptureFrame() => Renderer.Capture();
 
     /// <summary>Tells every live behaviour that the window gained or lost focus (never before the first frame).</summary>

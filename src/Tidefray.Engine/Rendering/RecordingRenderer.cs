@@ -135,7 +135,17 @@ public sealed class RecordingRenderer : IRenderer
         FramesDrawn++;
     }
 
-    public FrameCapture? Capture() => null;
+    /// <summary>A defined picture for code that shares screenshots: the frame's background colour at the renderer's size.</summary>
+    public FrameCapture? Capture()
+    {
+        var pixels = new byte[Width * Height * 4];
+        byte r = LastClearColor.R8, g = LastClearColor.G8, b = LastClearColor.B8;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = 255;
+        }
+        return new FrameCapture(Width, Height, pixels);
+    }
 
     public void Present() { }
 }
