@@ -17,8 +17,6 @@ public static class GameScenes
 
     private static readonly object Gate = new();
     private static bool s_contentRegistered;
-    private static VoiceHandle s_galleryVoice;
-    private static AudioClip? s_galleryClip;
 
     /// <summary>Tall display face for titles, numbers and buttons.</summary>
     public static Font DisplayFont { get; private set; } = null!;
@@ -71,33 +69,44 @@ public static class GameScenes
             Log.Write($"No sound \"{field}\".");
             return;
         }
-        AudioEngine.Mixer.Play(SoundLibrary.Clip(field));
+        Source(EffectsObject).PlayOneShot(SoundLibrary.Clip(field));
     }
 
     /// <summary>The gallery's player: starts a clip, or stops it when it is the one playing (music is long).</summary>
     public static void PlayOrStop(AudioClip clip)
     {
-        var mixer = AudioEngine.Mixer;
-        if (ReferenceEquals(s_galleryClip, clip) && mixer.IsPlaying(s_galleryVoice))
+        var source = Source(GalleryObject);
+        if (ReferenceEquals(source.Clip, clip) && source.IsPlaying)
         {
-            mixer.Stop(s_galleryVoice);
-            s_galleryClip = null;
+            source.Stop();
             return;
         }
-        if (s_galleryClip is not null) mixer.Stop(s_galleryVoice);
-        s_galleryVoice = mixer.Play(clip);
-        s_galleryClip = clip;
+        source.Stop();
+        source.Clip = clip;
+        source.Play();
         Log.Write($"Playing {clip.Name} ({clip.Length:0.00} s)");
     }
 
     public static void StopGallerySound()
     {
-        if (s_galleryClip is null) return;
-        AudioEngine.Mixer.Stop(s_galleryVoice);
-        s_galleryClip = null;
+        if (GameObject.Find(GalleryObject)?.GetComponent<AudioSource>() is { } source) source.Stop();
     }
 
     /// <summary>Whether <paramref name="clip"/> is the gallery's clip and still playing.</summary>
     public static bool IsGalleryPlaying(AudioClip clip) =>
-        ReferenceEquals(s_galleryClip, clip) && AudioEngine.Mixer.IsPlaying(s_galleryVoice);
+        GameObject.Find(GalleryObject)?.GetComponent<AudioSource>() is { } source && ReferenceEquals(source.Clip, clip) && source.IsPlaying;
+
+    private const string EffectsObject = "Scene Sounds";
+    private const string GalleryObject = "Gallery Player";
+
+    // One source per purpose, made on first use and kept across loads (a sound outlives the scene that started it).
+    private static AudioSource Source(string name)
+    {
+        if (GameObject.Find(name)?.GetComponent<AudioSource>() is { } found) return found;
+        var go = new GameObject(name);
+        EngineObject.DontDestroyOnLoad(go);
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        return source;
+    }
 }

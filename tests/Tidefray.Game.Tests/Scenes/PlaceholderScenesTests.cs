@@ -60,6 +60,21 @@ public class PlaceholderScenesTests : IDisposable
     }
 
     [Fact]
+    public async Task ClickingPlayPlaysTheButtonSoundForItsLength()
+    {
+        await Tidefray.Game.Content.Sound.SoundLibrary.EffectsReady;
+        _host.LoadScene(GameScenes.Main);
+        _host.Step();
+        Click(new Vector2(640f, 620f));
+        var source = GameObject.Find("Scene Sounds")!.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        float length = Tidefray.Game.Content.Sound.SoundLibrary.Clip("buttonOpen").Length;
+        Assert.True(length > 0f);
+        _host.StepSeconds(length + 0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void ClickingPlayMakesTheBoatHopAndEscPausesAndResumes()
     {
         _host.LoadScene(GameScenes.Main);
