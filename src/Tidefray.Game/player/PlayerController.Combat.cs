@@ -1,33 +1,402 @@
+using System.Collections;
+using System.Globalization;
 using Tidefray.Engine;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Run;
+using Random = Tidefray.Engine.Random;
+
 namespace Tidefray.Game.Player;
 
-// Weapons, damage, death and score. The run needs the lives count, the coin counter and the score counter;
-// aiming, firing and damage come with combat.
+// Auto-aim and the five weapons: the nearest enemy in reach is aimed at with one of nineteen poses, and the
+// pose animation's shot event lets the next shot go. Special weapons come with limited ammunition and give way
+// to the pistol when it runs out.
 public partial class PlayerController
 {
     public GunType gunType = GunType.NormalGun;
-    public int liveCurrent = 4;
-    public Text scorePlayer;
-    public float score;
+    public float gunPower;
+    public float gunRate;
+    public float gunAmmo;
+    public float gunAmmoCurrent;
+    public bool haveEnemy;
+    public bool slowMotion = true;
+    public int enemyLayerMask = GameLayers.EnemyMask;
+    public GameObject pointCheck;
+    public Sprite[] flashShootSprite = Array.Empty<Sprite>();
+    public Slider gunAmmoSlider;
 
-    private void InitWeaponsOnCreate() => gunType = GunType.NormalGun;
+    public Template bullet, sixBarreledBullet, rocketBullet, threeLineBullet, fireBullet;
+    public List<GameObject> bullets = new(), sixBarreledBullets = new(), rocketBullets = new(), threeLineBullets = new(),
+        fireBullets = new();
 
-    private void StartWeapons() { }
+    /// <summary>Pellets of one shotgun shot get these sideways pushes (the middle one flies straight).</summary>
+    private static readonly Vector2[] ShotgunSpread = { new(1f, 0f), new(0f, 0f), new(-1f, 0f) };
 
-    private void StartScore()
+    /// <summary>Bullet speed in world units per second, by <see cref="GunType"/>.</summary>
+    public static readonly float[] BulletSpeed = { 16f, 20f, 12f, 12f, 2f };
+
+    /// <summary>Playback speed of the gunman's poses, by <see cref="GunType"/>: it sets the weapon's rate of fire.</summary>
+    public static readonly float[] AnimationSpeed = { 1f, 1.2f, 1f, 1.1f, 1f };
+
+    /// <summary>Steps of the ammunition gauge.</summary>
+    public const int GaugeSteps = 13;
+
+    /// <summary>The weapon upgrade missions: (stat index, stars, mission code).</summary>
+    private static readonly (int gun, int stars, int code)[] StarMissions =
     {
-        if (textCoinCollect != null) textCoinCollect.Content = "0";
+        (0, 1, 9), (0, 2, 13), (0, 5, 14), (2, 1, 15), (2, 3, 16), (2, 5, 17),
+        (4, 1, 18), (4, 2, 19), (4, 5, 20), (3, 3, 21), (3, 5, 22), (1, 5, 23),
+    };
+
+    private static readonly string[] PoseNames = BuildPoseNames();
+    private static readonly WaitForSeconds AfterShot = new(0.05f);
+    private static readonly WaitForSeconds GiftDelay = new(0.2f);
+
+    private readonly List<Collider2D> _found = new(8);
+    private Collider2D? _target;
+    private Image? _gunIcon;
+    private SpriteRenderer? _flashLook;
+    private GameObject? _pendingGift;
+
+    private void InitWeaponsOnCreate()
+    {
+        gunType = GunType.NormalGun;
+        slowMotion = true;
+        numberClickReload = 1;
     }
 
-    /// <summary>The score grows with distance while the run goes on.</summary>
-    private void CountScore()
+    /// <summary>Player start: the gauge and HUD icon are found, the bullet pools made, the pistol equipped, the stars checked.</summary>
+    private void StartWeapons()
     {
-        if (Run.LevelManager.checkend) return;
-        score += 1f;
-        if (scorePlayer != null) scorePlayer.Content = ((int)score).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var hud = GameObject.Find("MenuPlayingGame");
+        if (hud != null)
+        {
+            if (gunAmmoSlider == null) gunAmmoSlider = hud.GetComponentInChildren<Slider>(includeInactive: true)!;
+            if (hud.Transform.ChildCount > 2) _gunIcon = hud.Transform.GetChild(2).GameObject.GetComponent<Image>();
+        }
+        FindFigureParts();
+        CreateBulletPools();
+        SetUpGun(GunType.NormalGun);
+        if (PlayerPrefs.GetInt("ChoosePlayer") == 0) CheckStarMissions();
     }
 
-    public void CheckAngleToFire() { }
+    /// <summary>The figure's animator (beside the hit receiver, so its events reach it), its aiming point and its muzzle flash look.</summary>
+    private void FindFigureParts()
+    {
+        if (playerObj == null) return;
+        var receiver = playerObj.GetComponentInChildren<ShootAndCollisionPlayer>(includeInactive: true);
+        var onReceiver = receiver != null ? receiver.GetComponent<Animator>() : null;
+        if (onReceiver != null) anim = onReceiver;
+        if (pointCheck == null)
+        {
+            var p = playerObj.Transform.Find("pointCheck");
+            if (p != null) pointCheck = p.GameObject;
+        }
+        if (flashShoot != null)
+        {
+            _flashLook = flashShoot.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            if (_flashLook != null && _flashLook.GameObject != flashShoot) _flashLook.GameObject.SetActive(false);
+        }
+    }
 
-    public void PlayerDeath() { }
+    /// <summary>Ten of each bullet, made one of each weapon per pass, inactive and under no parent.</summary>
+    private void CreateBulletPools()
+    {
+        bullets = new(); sixBarreledBullets = new(); rocketBullets = new(); threeLineBullets = new(); fireBullets = new();
+        for (int i = 0; i < 10; i++)
+        {
+            AddBullet(bullets, bullet);
+            AddBullet(sixBarreledBullets, sixBarreledBullet);
+            AddBullet(rocketBullets, rocketBullet);
+            AddBullet(threeLineBullets, threeLineBullet);
+            AddBullet(fireBullets, fireBullet);
+        }
+    }
+
+    private static void AddBullet(List<GameObject> pool, Template? template)
+    {
+        if (template is null) return;
+        pool.Add(InstantiateInactive(template, null));
+    }
+
+    private List<GameObject> PoolOf(GunType g) => g switch
+    {
+        GunType.SixBarreled => sixBarreledBullets,
+        GunType.Rocket => rocketBullets,
+        GunType.ThreeLineGun => threeLineBullets,
+        GunType.FireGun => fireBullets,
+        _ => bullets,
+    };
+
+    /// <summary>The first inactive bullet of the weapon's pool, or null when all are flying.</summary>
+    public GameObject? GetBulletPooling(GunType g)
+    {
+        var pool = PoolOf(g);
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var b = pool[i];
+            if (b != null && !b.ActiveSelf) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Equips a weapon: its stats (the pistol's from the profile, the others' from the weapon table), gauge full.</summary>
+    public void SetUpGun(GunType g)
+    {
+        SetGauge(GaugeSteps);
+        int index = (int)g;
+        if (g != GunType.NormalGun)
+        {
+            var data = GunData.THIS;
+            if (data != null)
+            {
+                for (int slot = 0; slot < data.gunType.Length; slot++)
+                {
+                    if (data.gunType[slot] != index) continue;
+                    gunPower = data.gunPower[slot];
+                    gunRate = data.gunRate[slot];
+                    gunAmmo = data.gunAmmo[slot];
+                    gunAmmoCurrent = data.gunAmmo[slot];
+                }
+            }
+            FXSound.PlayOneShot(FXSound.THIS?.setupGun, index - 1);
+        }
+        else
+        {
+            gunPower = PlayerPrefs.GetFloat("Power0");
+            gunRate = PlayerPrefs.GetFloat("Rate0");
+            gunAmmo = gunAmmoCurrent = PlayerPrefs.GetFloat("Ammo0");
+            var icons = LevelManager.THIS?.gunTypeSprite;
+            if (_gunIcon != null && icons is { Length: > 0 } && icons[0] is not null) _gunIcon.Sprite = icons[0];
+        }
+        if (_flashLook != null && index < flashShootSprite.Length && flashShootSprite[index] is not null) _flashLook.Sprite = flashShootSprite[index];
+        if (anim != null) anim.Speed = AnimationSpeed[index];
+    }
+
+    private void SetGauge(float value)
+    {
+        if (gunAmmoSlider != null) gunAmmoSlider.Value = value;
+    }
+
+    /// <summary>The gauge step for <paramref name="current"/> shots left of <see cref="gunAmmo"/>: k when A(k−1)/13 &lt; c ≤ Ak/13.</summary>
+    public int CaculatorValueSliderBullet(float current)
+    {
+        int k = GaugeFor(current, gunAmmo);
+        SetGauge(k);
+        return k;
+    }
+
+    public static int GaugeFor(float current, float ammo)
+    {
+        if (current <= 0f) return 0;
+        for (int k = 1; k <= GaugeSteps; k++)
+            if (ammo * (k - 1) / GaugeSteps < current && current <= ammo * k / GaugeSteps) return k;
+        return 0;
+    }
+
+    /// <summary>Upgrade missions: a weapon with at least the stars a mission names reports its code.</summary>
+    private static void CheckStarMissions()
+    {
+        var store = ReadWriteTextMission.THIS;
+        if (store == null) return;
+        foreach (var (gun, stars, code) in StarMissions)
+            if (PlayerPrefs.GetFloat("Star" + gun.ToString(CultureInfo.InvariantCulture)) >= stars) store.CheckMission(code);
+    }
+
+    private Vector3 AimOrigin => pointCheck != null ? pointCheck.Transform.Position : Transform.Position;
+
+    /// <summary>Searches the weapon's reach for enemies and keeps the nearest in <see cref="_target"/>.</summary>
+    private Collider2D? SearchEnemies()
+    {
+        var origin = AimOrigin;
+        Physics2D.OverlapCircleNonAlloc(new Vector2(origin.X, origin.Y), gunRate, _found, enemyLayerMask);
+        _target = MinDistance(_found);
+        return _target;
+    }
+
+    /// <summary>Nearest target by the distance of its object from the aiming point; ties keep the one found first.</summary>
+    public Collider2D? MinDistance(IReadOnlyList<Collider2D> enemies)
+    {
+        if (enemies.Count == 0)
+        {
+            haveEnemy = false;
+            return null;
+        }
+        haveEnemy = true;
+        var origin = AimOrigin;
+        Collider2D best = enemies[0];
+        float bestDistance = Vector3.Distance(best.Transform.Position, origin);
+        for (int i = 1; i < enemies.Count; i++)
+        {
+            float d = Vector3.Distance(enemies[i].Transform.Position, origin);
+            if (d < bestDistance)
+            {
+                best = enemies[i];
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The aiming pose for an angle from the boat's down axis: 10° bands, the first 0–5 and the last from 175.</summary>
+    public static string PoseFor(float angle)
+    {
+        if (angle < 5f) return PoseNames[0];
+        if (angle >= 175f) return PoseNames[^1];
+        return PoseNames[1 + (int)((angle - 5f) / 10f)];
+    }
+
+    /// <summary>All nineteen pose names, from straight down to straight up.</summary>
+    public static IReadOnlyList<string> AimPoses => PoseNames;
+
+    private static string[] BuildPoseNames()
+    {
+        var names = new string[19];
+        names[0] = "0_5R";
+        for (int i = 1; i < 18; i++)
+            names[i] = FormattableString.Invariant($"{5 + 10 * (i - 1)}_{15 + 10 * (i - 1)}R");
+        names[18] = "175_180R";
+        return names;
+    }
+
+    /// <summary>The aim step: face the nearest enemy, take its pose and fire when the pose allows.</summary>
+    public void CheckAngleToFire()
+    {
+        var target = SearchEnemies();
+        if (slowMotion && InAir) StartCoroutine(SlowMotion());
+        var figure = playerObj != null ? playerObj.Transform : null;
+        if (target != null)
+        {
+            var origin = AimOrigin;
+            var to = target.Transform.Position - origin;
+            float angle = Vector3.Angle(-Transform.Right, to);
+            if (!canFly) return;
+            if (figure != null)
+            {
+                var e = figure.LocalEulerAngles;
+                figure.LocalEulerAngles = origin.X < target.Transform.Position.X ? new Vector3(e.X, 0f, -90f) : new Vector3(e.X, 180f, 90f);
+            }
+            anim?.Play(PoseFor(angle));
+            if (isShoot) StartCoroutine(ShootDelay(target, true));
+        }
+        else
+        {
+            if (figure != null)
+            {
+                var e = figure.LocalEulerAngles;
+                figure.LocalEulerAngles = new Vector3(e.X, 0f, -90f);
+            }
+            anim?.Play("Idle");
+        }
+    }
+
+    /// <summary>One shot: the permit and one unit of ammunition go, the bullets leave, and an empty weapon gives way to the pistol.</summary>
+    public IEnumerator ShootDelay(Collider2D enemy, bool orderInLayer)
+    {
+        isShoot = false;
+        gunAmmoCurrent -= 1f;
+        if (gunType != GunType.NormalGun) CaculatorValueSliderBullet(gunAmmoCurrent);
+        var origin = AimOrigin;
+        float anglefire = Vector3.Angle(Vector3.Down, enemy.Transform.Position - origin);
+        bool fired = ShootEnemy(enemy, orderInLayer, anglefire, gunType);
+        if (fired && _flashLook != null && _flashLook.GameObject != flashShoot) _flashLook.GameObject.SetActive(true);
+        yield return AfterShot;
+        if (_flashLook != null && _flashLook.GameObject != flashShoot) _flashLook.GameObject.SetActive(false);
+        if (gunAmmoCurrent <= 0f)
+        {
+            gunType = GunType.NormalGun;
+            SetUpGun(GunType.NormalGun);
+        }
+    }
+
+    /// <summary>Makes the shot's bullets (three pellets for the shotgun); a weapon with no free bullet makes none and stays silent.</summary>
+    public bool ShootEnemy(Collider2D enemy, bool orderInLayer, float anglefire, GunType g)
+    {
+        _ = orderInLayer;
+        var origin = AimOrigin;
+        var targetPos = enemy.Transform.Position;
+        var d = targetPos - origin;
+        var u = new Vector2(d.X, d.Y).Normalized;
+        bool right = targetPos.X > origin.X;
+        float z = g == GunType.FireGun ? (right ? anglefire - 90f : -90f - anglefire) : (right ? anglefire : -anglefire);
+        var start = flashShoot != null ? flashShoot.Transform.Position : origin;
+        if (g == GunType.ThreeLineGun)
+        {
+            bool any = false;
+            foreach (var push in ShotgunSpread)
+            {
+                var pellet = GetBulletPooling(g);
+                if (pellet == null) continue;
+                Launch(pellet, z, start, u * BulletSpeed[(int)g] + push);
+                FXSound.PlayRandom(FXSound.THIS?.shotGun);
+                any = true;
+            }
+            return any;
+        }
+        var b = GetBulletPooling(g);
+        if (b == null) return false;
+        Launch(b, z, start, u * BulletSpeed[(int)g]);
+        FXSound.PlayRandom(ShotSounds(g));
+        return true;
+    }
+
+    private static AudioClip[]? ShotSounds(GunType g)
+    {
+        var fx = FXSound.THIS;
+        if (fx == null) return null;
+        return g switch
+        {
+            GunType.SixBarreled => fx.heavyMachineGun,
+            GunType.Rocket => fx.rocket,
+            GunType.ThreeLineGun => fx.shotGun,
+            GunType.FireGun => fx.flameShoot,
+            _ => fx.pistol,
+        };
+    }
+
+    private static void Launch(GameObject b, float z, Vector3 start, Vector2 velocity)
+    {
+        var e = b.Transform.LocalEulerAngles;
+        b.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, z);
+        b.Transform.Position = start;
+        b.SetActive(true);
+        var body = b.GetComponent<Rigidbody2D>();
+        if (body != null) body.Velocity = velocity;
+    }
+
+    /// <summary>The weapon gift: 0.2 s later its weapon is in hand.</summary>
+    public IEnumerator ConvertGun(Collider2D other)
+    {
+        var gift = other.GameObject;
+        if (_pendingGift == gift) yield break;
+        _pendingGift = gift;
+        var giftGun = other.GetComponent<IWeaponGift>() ?? other.GameObject.GetComponentInChildren<IWeaponGift>();
+        if (giftGun == null && other.AttachedRigidbody != null) giftGun = other.AttachedRigidbody.GameObject.GetComponent<IWeaponGift>();
+        var carried = giftGun?.GiftGun ?? GunType.NormalGun;
+        yield return GiftDelay;
+        if (_pendingGift == gift) _pendingGift = null;
+        if (giftGun == null) yield break;
+        gunType = carried;
+        SetUpGun(gunType);
+    }
+
+    /// <summary>Half speed while the boat is in the air with an enemy in reach; the permit comes back 2 to 4 s after.</summary>
+    public IEnumerator SlowMotion()
+    {
+        SearchEnemies();
+        slowMotion = false;
+        while (true)
+        {
+            if (!haveEnemy || !InAir)
+            {
+                Time.TimeScale = 1f;
+                yield return new WaitForSeconds(Random.Range(2, 5));
+                slowMotion = true;
+                yield break;
+            }
+            SearchEnemies();
+            Time.TimeScale = 0.5f;
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
 }
