@@ -67,7 +67,7 @@ public class EnemyController : Behaviour, IClearedAtRevival
 
     private void StartUp()
     {
-        localSprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
+        localSprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         player = GameObject.FindWithTag("Player");
         var lm = LevelManager.THIS;
         if (!moveSpecial)

@@ -121,17 +121,17 @@ public class ShootAndCollisionPlayer : Behaviour
         FXSound.Play(TakeDamageSound());
         FXSound.PlayRandom(fx?.expolision);
         FXSound.Play(TakeDamageSound());
+        // Both parts are taken before either is detached: detaching the trail moves the explosion's index.
         var t = shell.Transform;
-        if (t.ChildCount > ShellLayout.TrailChild)
+        var trail = t.ChildCount > ShellLayout.TrailChild ? t.GetChild(ShellLayout.TrailChild).GameObject : null;
+        var explosion = t.ChildCount > ShellLayout.ExplosionChild ? t.GetChild(ShellLayout.ExplosionChild).GameObject : null;
+        if (trail != null)
         {
-            var trail = t.GetChild(ShellLayout.TrailChild).GameObject;
-            var ps = trail.GetComponent<ParticleSystem>();
-            ps?.Stop();
+            trail.GetComponent<ParticleSystem>()?.Stop();
             LeaveBehind(trail);
         }
-        if (t.ChildCount > ShellLayout.ExplosionChild)
+        if (explosion != null)
         {
-            var explosion = t.GetChild(ShellLayout.ExplosionChild).GameObject;
             explosion.Transform.Rotation = Quaternion.Identity;
             explosion.SetActive(true);
             LeaveBehind(explosion);

@@ -181,20 +181,25 @@ public sealed class CombatFixture : IDisposable
     }
 
     /// <summary>A projectile with a tag, dropped onto the gunman's collider.</summary>
-    public GameObject HitWith(string tag, int children = 0)
+    public GameObject HitWith(string tag, int children = 0) => HitWith(tag, children, out _);
+
+    public GameObject HitWith(string tag, int children, out List<GameObject> parts)
     {
         var go = new GameObject("Shot-" + tag) { Tag = tag, Layer = GameLayers.EnemyBullet };
+        parts = new List<GameObject>();
         for (int i = 0; i < children; i++)
         {
             var child = new GameObject("Part" + i);
             child.Transform.SetParent(go.Transform, false);
             if (i == 1) child.SetActive(false);
+            parts.Add(child);
         }
         var c = go.AddComponent<CircleCollider2D>();
         c.IsTrigger = true;
         c.Radius = 0.1f;
         go.Transform.Position = Receiver.Transform.Position;
-        Host.Step();
+        // A 60 Hz frame is shorter than the 0.02 s physics step: two frames always hold one step.
+        Host.Step(2);
         return go;
     }
 

@@ -1,0 +1,210 @@
+using Tidefray.Engine;
+using Tidefray.Game.Enemies;
+using Tidefray.Game.Player;
+using Tidefray.Game.Screens;
+
+namespace Tidefray.Game.Tests.Combat;
+
+public class DamageAndDeathTests : IDisposable
+{
+    private CombatFixture _f = null!;
+
+    private CombatFixture Build(Action? profile = null)
+    {
+        _f = new CombatFixture();
+        profile?.Invoke();
+        return _f.Build();
+    }
+
+    public void Dispose() => _f?.Dispose();
+
+    private GameObject Panel => _f.Canvas.Transform.GetChild(3).GameObject;
+
+    [Fact]
+    public void GunmanBulletTakesOneHeartFlashesAndOpensTheWindow()
+    {
+        Build();
+        var shot = _f.HitWith("GunBulletEnemy");
+        Assert.Equal(3, _f.Player.liveCurrent);
+        Assert.Equal(3, _f.LitHearts());
+        Assert.False(_f.Receiver.canTakeDamage);
+        Assert.True(shot.ActiveSelf); // a gunman's bullet is left alone
+        Assert.True(_f.DamageImage.Color.A >= 0f);
+        _f.Host.StepSeconds(0.35f);
+        Assert.Equal(0f, _f.DamageImage.Color.A);
+        Assert.Equal(0.9f, _f.DamageImage.Color.R, 3);
+
+        // Half a second after the hit another bullet lands and takes nothing.
+        _f.Host.StepSeconds(0.15f);
+        Destroy(shot);
+        _f.HitWith("BulletEnemy", 2);
+        Assert.Equal(3, _f.Player.liveCurrent);
+    }
+
+    [Fact]
+    public void WindowLastsAboutSixSecondsAtSixtyFramesAndTheFigureFlickersRed()
+    {
+        Build();
+        var sprite = _f.Receiver.GetComponent<SpriteRenderer>()!;
+        var original = sprite.Color;
+        _f.HitWith("GunBulletEnemy");
+        _f.Host.StepSeconds(0.35f);
+        bool sawRed = false;
+        int frames = 0;
+        while (!_f.Receiver.canTakeDamage && frames < 60 * 10)
+        {
+            if (sprite.Color.R == 1f && sprite.Color.G == 0f && sprite.Color.B == 0f) sawRed = true;
+            _f.Host.Step();
+            frames++;
+        }
+        Assert.True(sawRed);
+        float seconds = 0.35f + frames / 60f;
+        Assert.InRange(seconds, 5.5f, 6.6f);
+        Assert.Equal(original, sprite.Color);
+    }
+
+    [Fact]
+    public void ShellHitLeavesItsExplosionBehindAndGoes()
+    {
+        Build();
+        var shell = _f.HitWith("BulletEnemy", 2, out var parts);
+        var explosion = parts[ShellLayout.ExplosionChild].Transform;
+        Assert.Equal(3, _f.Player.liveCurrent);
+        Assert.True(shell == null);
+        Assert.True(explosion.GameObject.ActiveSelf, $"destroyed {explosion.GameObject == null} parent {explosion.Parent?.Name} inh {explosion.GameObject?.ActiveInHierarchy}");
+        Assert.Null(explosion.Parent);
+        _f.Host.StepSeconds(1.1f);
+        Assert.True(explosion.GameObject == null);
+        Assert.Contains(_f.Host.LogLines, l => l == "PlayerController.Intance.liveCurrent4");
+        Assert.Contains(_f.Host.LogLines, l => l == "PlayerController.Intance.liveCurrent--3");
+    }
+
+    [Fact]
+    public void BombWithTwoLivesLeftLeavesOneHeartAndGoesBackToItsPool()
+    {
+        Build();
+        Resources.Register("Prefabs/MapGame/HitCharacter", CombatFixture.Plain("HitCharacter"));
+        _f.Player.liveCurrent = 2;
+        _f.Level.ShowLifeCurrent(2);
+        var bomb = _f.HitWith("Bomb");
+        Assert.False(bomb.ActiveSelf);
+        Assert.Equal(1, _f.LitHearts());
+        var debris = GameObject.Find("HitCharacter(Clone)") ?? GameObject.Find("HitCharacter");
+        Assert.NotNull(debris);
+        _f.Host.StepSeconds(1.1f);
+        Assert.True(debris == null);
+    }
+
+    [Fact]
+    public void FourthHitKillsAndTheDeathStepRunsOnce()
+    {
+        Build(() =>
+        {
+            PlayerPrefs.SetInt("BESTSCORE", 99999);
+            PlayerPrefs.SetFloat("CoinCollected", 40f);
+        });
+        _f.Host.Step(20); // a little score
+        int score = _f.Player.scoreIntNew;
+        Assert.True(score > 0);
+        _f.Coins.Content = "7";
+        _f.Player.liveCurrent = 1;
+        _f.HitWith("GunBulletEnemy");
+        Assert.True(_f.Player.playerDead);
+        Assert.True(_f.Player.loadScene); // the death step ran on the frame after the hit
+        Assert.Equal(score, PlayerPrefs.GetInt("BESTSCORE")); // even though it is lower than before
+        Assert.Equal(47f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.True(Panel.ActiveSelf);
+        Assert.Equal("47", _f.StoredCoins.Content);
+        Assert.Equal("Death", _f.Player.anim.CurrentStateName);
+        Assert.Equal(1, _f.Host.LogLines.Count(l => l == "PostScore: no score service client in this scene"));
+        _f.Host.Step(30);
+        Assert.Equal(47f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(score, _f.Player.scoreIntNew); // the score stands still while dead
+        Assert.Equal(1, _f.Host.LogLines.Count(l => l == "PostScore: no score service client in this scene"));
+    }
+
+    [Fact]
+    public void CoinRevivalsCostOneHundredThenTwoHundredAndRefuseWhenShort()
+    {
+        Build(() => PlayerPrefs.SetFloat("CoinCollected", 250f));
+        Kill();
+        Panel.GetComponent<BuyLife>()!.BuyByCoins();
+        Assert.False(_f.Player.playerDead);
+        Assert.False(Panel.ActiveSelf);
+        Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(1, _f.Player.liveCurrent);
+        Assert.Equal(1, _f.LitHearts());
+        Assert.Equal(2, _f.Player.numberClickReload);
+        _f.Host.Step(3);
+        Assert.NotEqual("Death", _f.Player.anim.CurrentStateName);
+
+        _f.Host.StepSeconds(7f); // the window of the last hit is over
+        Kill();
+        Panel.GetComponent<BuyLife>()!.BuyByCoins();
+        Assert.Equal(0, _f.Player.liveCurrent);
+        Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.True(SceneManager.IsLoadPending); // the run ends
+    }
+
+    [Fact]
+    public void AdvertRevivalIsFreeAndLeavesThePrice()
+    {
+        Build(() => PlayerPrefs.SetFloat("CoinCollected", 50f));
+        Kill();
+        Panel.GetComponent<BuyLife>()!.BuyByAdvert();
+        Assert.False(_f.Player.playerDead);
+        Assert.False(BuyLife.BuyLifeWatchAds);
+        Assert.Equal(50f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(1, _f.Player.numberClickReload);
+        Assert.Equal(1, _f.Player.liveCurrent);
+    }
+
+    [Fact]
+    public void RevivalClearsTheBattlefieldButNotTheScore()
+    {
+        Build(() => PlayerPrefs.SetFloat("CoinCollected", 500f));
+        var gunman = GunmanTests.MakeGunman(_f, new Vector3(3f, 2f, 0f), flying: false);
+        var stray = _f.Level.GetPooledObject(9)!;
+        stray.SetActive(true);
+        stray.Transform.Position = new Vector3(5f, 3f, 0f);
+        var shell = new GameObject("shell") { Tag = "BulletEnemy" };
+        shell.Transform.Position = new Vector3(5f, -3f, 0f);
+        var mine = new GameObject("mine") { Tag = "Bomb" };
+        mine.Transform.Position = new Vector3(5f, -2f, 0f);
+        Kill();
+        int score = _f.Player.scoreIntNew;
+        _f.Player.PlayerReload();
+        _f.Host.Step();
+        Assert.False(gunman.ActiveSelf);
+        Assert.False(stray.ActiveSelf);
+        Assert.False(mine.ActiveSelf);
+        Assert.True(shell == null);
+        Assert.True(_f.Player.scoreIntNew >= score);
+        Assert.Equal(-1, _f.Player.anim.GetInteger("SetState"));
+    }
+
+    [Fact]
+    public void DeclineEndsTheRunAndTheButtonsCountOnce()
+    {
+        Build(() => PlayerPrefs.SetFloat("CoinCollected", 500f));
+        Kill();
+        var panel = Panel.GetComponent<BuyLife>()!;
+        panel.Decline();
+        panel.BuyByCoins();
+        Assert.Equal(0, _f.Player.liveCurrent);
+        Assert.Equal(500f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.True(SceneManager.IsLoadPending);
+    }
+
+    private void Kill()
+    {
+        _f.Player.liveCurrent = 1;
+        _f.Receiver.canTakeDamage = true;
+        var shot = _f.HitWith("GunBulletEnemy");
+        shot.SetActive(false);
+        Assert.True(_f.Player.playerDead);
+        Assert.True(Panel.ActiveSelf);
+    }
+
+    private static void Destroy(GameObject go) => EngineObject.Destroy(go);
+}
