@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tidefray.Engine;
 using Tidefray.Engine.Raylib;
 using Tidefray.Game.Scenes;
@@ -84,6 +85,13 @@ public static class GameLauncher
         }
     }
 
+    private static void StopInOrder(PosixSignalContext context)
+    {
+        if (Application.IsQuitRequested) return;
+        context.Cancel = true;
+        Application.Quit();
+    }
+
     /// <summary>A window the player resized or switched to or from fullscreen opens the same way next time.</summary>
     private static void RememberWindow(GameSettings settings, DesktopHost desktop, int startWidth, int startHeight, bool startFullscreen)
     {
@@ -158,6 +166,12 @@ public static class GameLauncher
             });
         }
         var driver = new FrameDriver(host, runner);
+
+        // Ctrl+C or a polite kill ends the run in order (quit callbacks, preferences saved); a second one ends it at once.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopInOrder);
+        if (desktop is null && options.Frames is null && runner is null)
+            Log.Write("Headless: running until the game quits (Ctrl+C stops it).");
 
         void AfterFrame(int frame)
         {
