@@ -19,8 +19,9 @@ public class Mission : Behaviour
         {
             var slot = missionGameobject[k - 1];
             if (slot == null || store == null) continue;
-            var image = slot.GetComponent<Image>() ?? slot.GetComponentInChildren<Image>();
-            var text = slot.GetComponentInChildren<Text>();
+            // Inactive ones included: while this panel is being shown, its children may not count as shown yet.
+            var image = slot.GetComponent<Image>() ?? slot.GetComponentInChildren<Image>(includeInactive: true);
+            var text = slot.GetComponentInChildren<Text>(includeInactive: true);
             int code = store.orderMissions[k - 1];
             if (text != null) text.Content = store.infomationMission[k - 1] ?? "";
             bool done = store.isCompleteMissions[k - 1] != 0;

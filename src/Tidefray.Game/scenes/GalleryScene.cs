@@ -16,6 +16,6 @@ public static class GalleryScene
         cam.BackgroundColor = Color.Hex("#26324a");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         new GameObject("Gallery").AddComponent<GalleryView>();
-        SceneFader.Ensure();
+        Content.Scenes.FadeOverlay.Ensure();
     }
 }

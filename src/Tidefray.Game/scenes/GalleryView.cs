@@ -52,7 +52,7 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         GameScenes.StopGallerySound();
     }
 
-    private void Back() => SceneFader.Ensure().FadeTo(GameScenes.Main);
+    private void Back() => Content.Scenes.FadeOverlay.Ensure().FadeTo(GameScenes.Main);
 
     public void NextPage() => page = (page + 1) % PageCount;
     public void PreviousPage() => page = (page + PageCount - 1) % PageCount;

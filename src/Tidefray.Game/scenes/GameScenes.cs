@@ -24,8 +24,8 @@ public static class GameScenes
     public static void RegisterAll()
     {
         RegisterContent();
-        SceneManager.Register(Startup, StartupScene.Build);
-        SceneManager.Register(Main, MainScenePlaceholder.Build);
+        SceneManager.Register(Startup, Content.Scenes.StartupScene.Build);
+        SceneManager.Register(Main, Content.Scenes.MainScene.Build);
         SceneManager.Register(Gallery, GalleryScene.Build);
     }
 
@@ -43,9 +43,6 @@ public static class GameScenes
             DisplayFont = new Font("Bebas Neue", GameFonts.DisplayFont);
             var registry = SpriteRegistry.Default;
             if (!registry.Contains("ui/coin")) GameArt.RegisterAll(registry);
-            PlaceholderArt.BoatSprite();
-            PlaceholderArt.YellowButton();
-            PlaceholderArt.BlueButton();
             string cache = Application.TemporaryCachePath;
             SoundLibrary.Load(string.IsNullOrEmpty(cache) ? null : Path.Combine(cache, "sound"));
             s_contentRegistered = true;

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Tidefray.Engine;
+using Tidefray.Game.Content.Art;
+
+namespace Tidefray.Game.Content.Scenes;
+
+/// <summary>
+/// Builds the UI root "Canvas" of "MainScene": a camera-space canvas (its elements' positions are world
+/// positions, so coins and gifts can fly to the HUD), laid out for 1280×720 and kept 720 tall. The run addresses
+/// its children by index, so they are fixed:
+/// <code>
+///  0 main menu (title, mission-level card, coins)      8 settings (holder)
+///  1 in-run HUD                                       9 lucky wheel (holder)
+///  2 touch-to-play                                   10 poker bonus (holder)
+///  3 second chance                                   11 leaderboard (holder)
+///  4 weapon pick                                     12 life popup (holder)
+///  5 lucky coins                                     13 rating (holder)
+///  6 pause screen                                    14 all stages cleared
+///  7 mission-level screen                            15 tutorial overlay
+/// </code>
+/// Anything added while the scene runs goes after these.
+/// </summary>
+public static class MainSceneCanvas
+{
+    public static readonly string[] HolderNames = { "Settings", "LuckyWheel", "Poker", "Leaderboard", "LifePopup", "Rating" };
+
+    public static MainSceneUi Build()
+    {
+        var ui = new MainSceneUi();
+        var root = new GameObject("Canvas", ui: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.PlaneDistance = 10f;
+        canvas.MatchWidthOrHeight = 1f;
+        ui.Canvas = canvas;
+        var t = root.Transform;
+
+        StartScreenBuilder.BuildMenu(t, ui);              // 0
+        var hud = HudBuilder.Build(t, ui);                 // 1
+        StartScreenBuilder.BuildTouchToPlay(t, ui);       // 2
+        var second = PanelBuilders.SecondChance(t, ui);    // 3
+        PanelBuilders.WeaponPick(t, ui);                   // 4
+        PanelBuilders.LuckyCoins(t);                       // 5
+        PauseScreenBuilder.Build(t, ui);                   // 6
+        var missionLevel = PanelBuilders.MissionLevel(t, ui); // 7
+        foreach (var name in HolderNames) PanelBuilders.Holder(t, name); // 8-13
+        var cleared = PanelBuilders.AllStagesCleared(t);   // 14
+        PanelBuilders.Tutorial(t, ui);                     // 15
+
+        ui.menuPlayingGame.canvasMissionUI = ui.pauseScreen.GameObject;
+        var back = root.AddComponent<RunBackKey>();
+        back.hud = hud;
+        back.pauseScreen = ui.pauseScreen;
+        back.blockers = new[] { second, missionLevel, cleared };
+
+        FillSpriteTables(ui);
+        return ui;
+    }
+
+    /// <summary>The sprite tables the screens read through the run controller, from the art set.</summary>
+    private static void FillSpriteTables(MainSceneUi ui)
+    {
+        static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+        static Sprite Get(string name) => UiKit.ArtSprite(name)!;
+        // By type code 0-23; 0 is no mission and shows the first icon.
+        ui.missions = Enumerable.Range(0, 24).Select(c => Get("mission/open/" + N(Math.Max(1, c)))).ToArray();
+        ui.missionsComPlete = Enumerable.Range(0, 24).Select(c => Get("mission/done/" + N(Math.Max(1, c)))).ToArray();
+        // Level n at n - 1; the large table is read one past the current level.
+        ui.missionsLevel = Enumerable.Range(1, 30).Select(n => Get("badge/large/" + N(n))).ToArray();
+        ui.missionLevelSmall = Enumerable.Range(1, 30).Select(n => Get("badge/small/" + N(n))).ToArray();
+        ui.avatarBoat = Enumerable.Range(0, BoatArt.Keys.Length).Select(i => Get("boat/menu/" + N(i) + "-" + BoatArt.Keys[i])).ToArray();
+        ui.gunSprites = Enumerable.Range(0, WeaponArt.Keys.Length).Select(i => Get("weapon/shop/" + N(i) + "-" + WeaponArt.Keys[i])).ToArray();
+        ui.gunTypeSprite = Enumerable.Range(0, WeaponArt.Keys.Length).Select(i => Get("weapon/hud/" + N(i) + "-" + WeaponArt.Keys[i])).ToArray();
+    }
+}

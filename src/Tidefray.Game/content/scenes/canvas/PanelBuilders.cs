@@ -1,0 +1,191 @@
+using System.Globalization;
+using Tidefray.Engine;
+using Tidefray.Game.Content.Art;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+using static Tidefray.Game.Content.Scenes.UiKit;
+
+namespace Tidefray.Game.Content.Scenes;
+
+/// <summary>
+/// The run's panels other than the HUD and the pause screen: second chance (3), weapon pick (4), lucky coins (5),
+/// the mission-level screen (7), the holders for screens still to come (8-13), all stages cleared (14) and the
+/// tutorial overlay. The second-chance and weapon-pick panels carry their controls and named texts; their rules
+/// come with their own screens.
+/// </summary>
+internal static class PanelBuilders
+{
+    public static GameObject SecondChance(Transform canvas, MainSceneUi ui)
+    {
+        var root = PopupPanel("SecondChance", canvas, "SECOND CHANCE", ArtColors.Orange, new Vector2(560f, 420f), out var card);
+        Label("Question", card, "KEEP GOING WITH ONE LIFE?", 34f, Ink, Top, new Vector2(0f, -72f), new Vector2(500f, 44f), rim: false);
+        var have = Element("Have", card, Top, new Vector2(0f, -118f), new Vector2(320f, 44f));
+        Label("Caption", have.Transform, "YOU HAVE", 28f, Color.Hex("#5b6475"), Left, Vector2.Zero, new Vector2(150f, 40f), TextAnchor.MiddleLeft, rim: false);
+        Picture("Coin", have.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(140f, 0f), new Vector2(32f, 32f));
+        Label("NumberDiamonHave", have.Transform, "0", 34f, Ink, Left, new Vector2(180f, 2f), new Vector2(140f, 40f), TextAnchor.MiddleLeft, rim: false);
+
+        // The coin button: its picture sweeps away like a clock while the offer runs.
+        var buy = Element("ButtonBuyLife", card, Middle, new Vector2(0f, -10f), new Vector2(170f, 170f));
+        var clock = buy.AddComponent<Image>();
+        clock.Sprite = Cached("hud/revive-disc", () => ReviveDisc(170f));
+        clock.Type = ImageType.Filled;
+        clock.FillMethod = FillMethod.Radial360;
+        clock.FillOrigin = FillOrigin.Top;
+        clock.FillClockwise = false;
+        var accept = buy.AddComponent<Button>();
+        accept.Colors = ButtonColors;
+        Picture("Heart", buy.Transform, ArtSprite("ui/heart-lit"), Middle, new Vector2(0f, 26f), new Vector2(64f, 60f));
+        var price = Element("Price", buy.Transform, Middle, new Vector2(0f, -38f), new Vector2(130f, 44f));
+        Picture("Coin", price.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(8f, 0f), new Vector2(30f, 30f));
+        Label("NumberDiamon", price.Transform, "100", 36f, Color.White, Left, new Vector2(42f, 2f), new Vector2(90f, 40f), TextAnchor.MiddleLeft);
+        var decline = PillButton("ButtonNoThanks", card, "NO THANKS", ArtColors.Red, Bottom, new Vector2(0f, 36f), new Vector2(260f, 76f), null);
+
+        // Until the second-chance rules arrive: accepting closes the offer, declining ends the run.
+        accept.OnClick.AddListener(() =>
+        {
+            FXSound.Play(FXSound.THIS?.buttonBuy);
+            root.GetComponent<UiPopup>()!.Hide();
+        });
+        decline.OnClick.AddListener(() =>
+        {
+            FXSound.Play(FXSound.THIS?.buttonClose);
+            root.SetActive(false);
+            EndRun();
+        });
+        ui.secondChance = root;
+        ui.secondChanceAccept = accept;
+        ui.secondChanceDecline = decline;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static VectorPicture ReviveDisc(float size)
+    {
+        var p = new VectorPicture(size, size);
+        float c = size * 0.5f, r = c - 4f;
+        p.Fill(VectorPath.Circle(c, c + 4f, r), Ink, 0.35f);
+        p.Shape(VectorPath.Circle(c, c, r), ArtKit.Body(ArtColors.Green, 4f, size - 4f), ArtKit.Outline);
+        p.TopHighlight(VectorPath.Circle(c, c, r), new Rect(4f, 4f, size - 8f, size - 8f), 0.42f, 0.3f, 6f);
+        return p;
+    }
+
+    public static GameObject WeaponPick(Transform canvas, MainSceneUi ui)
+    {
+        var root = Layer("SetUpGun", canvas);
+        var card = Element("Panel", root.Transform, Bottom, new Vector2(0f, 110f), new Vector2(760f, 220f));
+        var image = card.AddComponent<Image>();
+        image.Sprite = Panel(760f, 220f, Cream, 28f);
+        var band = Element("Title", card.Transform, Top, new Vector2(0f, 30f), new Vector2(400f, 70f));
+        band.AddComponent<Image>().Sprite = Pill(400f, 70f, ArtColors.Orange);
+        Label("Text", band.Transform, "PICK A WEAPON", 40f, Color.White, Middle, new Vector2(0f, 4f), new Vector2(380f, 64f));
+        for (int i = 1; i <= 4; i++)
+        {
+            var slot = Element("Gun" + i.ToString(CultureInfo.InvariantCulture), card.Transform, Left, new Vector2(26f + (i - 1) * 150f, -6f), new Vector2(140f, 100f));
+            slot.AddComponent<Image>().Sprite = Plate(140f, 100f, Color.Hex("#e9dcc0"), 16f, "gun-slot");
+            Picture("Icon", slot.Transform, ArtSprite("weapon/hud/" + i.ToString(CultureInfo.InvariantCulture) + "-" + WeaponArt.Keys[i]), Middle, new Vector2(0f, 4f), new Vector2(120f, 64f));
+        }
+        var coins = Element("Coins", card.Transform, Right, new Vector2(-22f, -6f), new Vector2(120f, 100f));
+        Picture("Coin", coins.Transform, ArtSprite("ui/coin"), Top, new Vector2(0f, -2f), new Vector2(48f, 48f));
+        Label("YourCoinHave", coins.Transform, "0", 36f, Ink, Bottom, new Vector2(0f, 4f), new Vector2(120f, 42f), rim: false);
+        root.AddComponent<WeaponPickWindow>().coinText = coins.Transform.Find("YourCoinHave")!.GameObject.GetComponent<Text>()!;
+        ui.setUpGunCanvas = root;
+        root.SetActive(false);
+        return root;
+    }
+
+    public static GameObject LuckyCoins(Transform canvas)
+    {
+        var root = Layer("LuckyCoin", canvas);
+        var card = Element("Panel", root.Transform, Middle, new Vector2(0f, 40f), new Vector2(380f, 300f));
+        var image = card.AddComponent<Image>();
+        image.Sprite = Panel(380f, 300f, Color.Hex("#1f4e6e"), 30f);
+        image.RaycastTarget = false;
+        Picture("Clover", card.Transform, ArtSprite("ui/clover"), Middle, new Vector2(0f, 36f), new Vector2(150f, 150f));
+        Label("Text", card.Transform, "LUCKY COINS!", 50f, Color.Hex("#7dff8a"), Bottom, new Vector2(0f, 26f), new Vector2(360f, 60f));
+        root.AddComponent<UiPopup>().mainPanel = card;
+        root.SetActive(false);
+        return root;
+    }
+
+    public static GameObject MissionLevel(Transform canvas, MainSceneUi ui)
+    {
+        var root = PopupPanel("MissionLevel", canvas, "MISSIONS", ArtColors.Green, new Vector2(620f, 470f), out var card);
+        Label("Text", card, "WELL DONE! MISSIONS COMPLETED THIS RUN", 28f, Ink, Top, new Vector2(0f, -78f), new Vector2(580f, 40f), rim: false);
+        Picture("Badge", card, ArtSprite("badge/large/1"), Middle, new Vector2(0f, 10f), new Vector2(140f, 160f));
+        var getIt = PillButton("ButtonGetIt", card, "GET IT", ArtColors.Orange, Bottom, new Vector2(-150f, 40f), new Vector2(220f, 80f), null);
+        getIt.GameObject.SetActive(false);
+        var next = PillButton("ButtonContinue", card, "CONTINUE", ArtColors.Green, Bottom, new Vector2(0f, 40f), new Vector2(280f, 84f), null);
+        bool left = false;
+        next.OnClick.AddListener(() =>
+        {
+            if (left) return;
+            left = true;
+            FXSound.Play(FXSound.THIS?.buttonOpen);
+            EndRun(toMissionScreen: false);
+        });
+        ui.missionLevelScreen = root;
+        ui.missionLevelContinue = next;
+        root.SetActive(false);
+        return root;
+    }
+
+    public static GameObject Holder(Transform canvas, string name)
+    {
+        var root = Layer(name, canvas);
+        root.SetActive(false);
+        return root;
+    }
+
+    public static GameObject AllStagesCleared(Transform canvas)
+    {
+        var root = Layer("AllStagesCleared", canvas);
+        Tint("Dim", root.Transform, Ink.WithAlpha(0.4f), blocksPointer: true);
+        var card = Element("Panel", root.Transform, Middle, new Vector2(0f, 20f), new Vector2(720f, 330f));
+        var image = card.AddComponent<Image>();
+        image.Sprite = Panel(720f, 330f, Color.Hex("#1f4e6e"), 34f);
+        StarRow("Stars", card.Transform, Top, new Vector2(0f, 40f), 3, 3, 96f);
+        Label("Title", card.Transform, "ALL STAGES CLEARED!", 76f, Color.Hex("#ffe680"), Middle, new Vector2(0f, -6f), new Vector2(680f, 90f));
+        Label("Sub", card.Transform, "NINE SEAS TAMED", 34f, Color.White, Bottom, new Vector2(0f, 38f), new Vector2(600f, 44f));
+        root.AddComponent<UiPopup>().mainPanel = card;
+        root.SetActive(false);
+        return root;
+    }
+
+    public static GameObject Tutorial(Transform canvas, MainSceneUi ui)
+    {
+        var root = Layer("TutorialObj", canvas);
+        var up = Element("SwipeUp", root.Transform, Right, new Vector2(-60f, 120f), new Vector2(360f, 110f));
+        up.AddComponent<Image>().Sprite = HudPill(360f, 110f);
+        Picture("Arrow", up.Transform, ArtSprite("ui/arrow-up"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
+        Label("Text", up.Transform, "SWIPE UP TO JUMP", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);
+        var down = Element("SwipeDown", root.Transform, Right, new Vector2(-60f, -10f), new Vector2(360f, 110f));
+        down.AddComponent<Image>().Sprite = HudPill(360f, 110f);
+        Picture("Arrow", down.Transform, ArtSprite("ui/arrow-down"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
+        Label("Text", down.Transform, "SWIPE DOWN TO DIVE", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);
+        root.AddComponent<TutorialHint>();
+        ui.TutorialObj = root;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Leaves the run: to the mission-level screen when missions were completed, else back to "MainScene".</summary>
+    internal static void EndRun(bool toMissionScreen = true)
+    {
+        var store = ReadWriteTextMission.THIS;
+        if (toMissionScreen && store != null && store.numberMissionComplete.Count > 0)
+        {
+            var canvas = GameObject.Find("Canvas");
+            if (canvas != null && canvas.Transform.ChildCount > 7)
+            {
+                canvas.Transform.GetChild(7).GameObject.SetActive(true);
+                return;
+            }
+        }
+        Time.TimeScale = 1f;
+        MenuPlayingGame.checkPaused = 0;
+        PlayerPrefs.Save();
+        if (PlayerController.Intance != null) PlayerController.Intance.StartLeaveRun();
+        else Screens.SceneFader.LeaveTo("MainScene");
+    }
+}
