@@ -128,6 +128,7 @@ public static class GameLauncher
     private static int Play(LaunchOptions options, GameSettings settings, PlayScript? script, DesktopHost? desktop)
     {
         int seed = options.Seed ?? System.Random.Shared.Next();
+        if (options.Seed is null) Log.Write($"Random seed {seed} (--seed {seed} replays it).");
         IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
         using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null });
         // A fresh host starts with in-memory services; the program's real ones go in now.
