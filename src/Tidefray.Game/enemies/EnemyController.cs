@@ -43,6 +43,9 @@ public class EnemyController : Behaviour, IClearedAtRevival
     /// <summary>Left end of the shore when the scene has no marker for it.</summary>
     public const float DefaultLeftEnd = -6.86f;
 
+    /// <summary>Where his bullets leave: the gun in his hands, above his feet (his position).</summary>
+    public static Vector3 ShotOffset = new(0f, 0.85f, 0f);
+
     /// <summary>Where the hit flash lands: the figure's middle, above his feet.</summary>
     public static Vector3 HitOffset = new(0f, 0.7f, 0f);
 
@@ -162,9 +165,10 @@ public class EnemyController : Behaviour, IClearedAtRevival
         if (pos.Y < 1f || player == null) return;
         var b = LevelManager.THIS?.GetPooledObject(9);
         if (b == null) return;
-        b.Transform.Position = pos;
+        var start = pos + ShotOffset;
+        b.Transform.Position = start;
         b.SetActive(true);
-        var d = player.Transform.Position - pos;
+        var d = player.Transform.Position - start;
         Fly(b, new Vector2(d.X, d.Y).Normalized * BulletSpeed);
     }
 

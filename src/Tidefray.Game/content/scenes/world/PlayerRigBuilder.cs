@@ -1,5 +1,6 @@
 using Tidefray.Engine;
 using Tidefray.Game.Content.Art;
+using Tidefray.Game.Content.Combat;
 using Tidefray.Game.Framework;
 using Tidefray.Game.Player;
 
@@ -44,6 +45,9 @@ internal static class PlayerRigBuilder
         pc.flashShoot = figure.Transform.GetChild(0).GameObject;
         pc.textCoinCollect = ui.textCoinCollect;
         pc.scorePlayer = ui.scorePlayer;
+        if (ui.ammoSlider != null) pc.gunAmmoSlider = ui.ammoSlider;
+        GunmanAnimator.Build(figure);
+        CombatTemplates.EquipPlayer(pc);
         return pc;
     }
 

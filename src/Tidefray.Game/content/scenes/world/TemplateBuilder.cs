@@ -1,5 +1,6 @@
 using Tidefray.Engine;
 using Tidefray.Game.Content.Art;
+using Tidefray.Game.Content.Combat;
 using Tidefray.Game.Enemies;
 using Tidefray.Game.Framework;
 using Tidefray.Game.Run;
@@ -20,8 +21,8 @@ internal static class TemplateBuilder
     {
         lm.enemy = Gunman(0); lm.enemy2 = Gunman(1); lm.enemy3 = Gunman(2); lm.enemy4 = Gunman(3); lm.enemy5 = Gunman(4);
         lm.enemy6 = FlyingGunman(5); lm.enemy7 = FlyingGunman(6);
-        lm.gunEnemy = Shot("GunEnemy", "shot/enemy-bullet", "BulletEnemy", ArtColors.Red);
-        lm.gunAir = Shot("GunAir", "shot/missile", "BulletEnemy", ArtColors.SteelLight);
+        lm.gunEnemy = Shot("GunEnemy", "shot/enemy-bullet", "GunBulletEnemy", ArtColors.Red);
+        lm.gunAir = Shot("GunAir", "shot/missile", "GunBulletEnemy", ArtColors.SteelLight);
         lm.effectShootPlayer = Flash("EffectShootPlayer", "fx/hit-spark", 0.25f);
         lm.coin = Pickup("Coin", "pickup/coin", "Coin", ArtColors.Gold, 0.45f);
         lm.dollar = Pickup("Dollar", "pickup/dollar", "Dollar", ArtColors.Green, 0.6f);
@@ -40,7 +41,7 @@ internal static class TemplateBuilder
     private static Template Gunman(int look) => new("Enemy" + (look + 1), () =>
     {
         var go = EnemyRoot("Enemy" + (look + 1), 0.55f, 1.4f, new Vector2(0f, 0.7f));
-        go.AddComponent<EnemyController>();
+        CombatTemplates.AddGunmanBehaviour(go, look);
         var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/3", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
         WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Gunmen, 0.8f);
         return go;
@@ -49,7 +50,7 @@ internal static class TemplateBuilder
     private static Template FlyingGunman(int look) => new("EnemyFly" + (look + 1), () =>
     {
         var go = EnemyRoot("EnemyFly" + (look + 1), 0.6f, 1.4f, new Vector2(0f, 0.7f));
-        go.AddComponent<EnemyController>();
+        CombatTemplates.AddGunmanBehaviour(go, look);
         var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/1", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
         WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Air, 0.8f);
         // A jet pack: two little flames under the figure.
@@ -59,10 +60,6 @@ internal static class TemplateBuilder
         ps.EmissionRate = 40f; ps.StartLifetime = new FloatRange(0.15f, 0.3f); ps.StartSpeed = new FloatRange(1.5f, 2.5f);
         ps.StartSize = new FloatRange(0.08f, 0.16f); ps.StartColor = new ColorRange(ArtColors.GoldLight, ArtColors.Orange);
         ps.ColorOverLifetime = ColorGradient.FadeOut(ArtColors.Orange); ps.Look = ParticleLook.SoftDot; ps.SimulationSpace = ParticleSpace.World;
-        var drift = go.AddComponent<Drift>();
-        drift.hasTarget = false;
-        drift.velocity = new Vector3(0f, -0.5f, 0f);
-        go.AddComponent<StopAtHeight>().y = 2.6f;
         return go;
     });
 

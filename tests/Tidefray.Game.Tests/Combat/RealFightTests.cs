@@ -1,0 +1,75 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Enemies;
+using Tidefray.Game.Player;
+using Tidefray.Game.Run;
+using Tidefray.Game.Tests.Run;
+using Xunit.Abstractions;
+
+namespace Tidefray.Game.Tests.Combat;
+
+/// <summary>The first fight of a run in "MainScene" as the world builds it, with enemies, at 60 frames a second.</summary>
+public sealed class RealFightTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tidefray-fight-").FullName;
+    private readonly ITestOutputHelper _out;
+    private GameHost? _host;
+
+    public RealFightTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Time.TimeScale = 1f;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_gunman_shoots_gunmen_down_in_the_first_fight()
+    {
+        _host = TestRunScene.Start(_dir, noEnemies: false);
+        var lm = LevelManager.THIS!;
+        lm.TouchPlayGame();
+        Assert.True(_host.RunUntil(() => lm.startingGame, 120), "the box never broke");
+        _host.Step(2); // the boat appears with the break and starts on the next frame
+        var pc = PlayerController.Intance!;
+        Assert.NotNull(pc.anim);
+        Assert.True(pc.anim.HasState("0_5R"));
+        Assert.Equal(10, pc.bullets.Count);
+        Assert.Equal(10, pc.fireBullets.Count);
+        var receiver = pc.GetComponentInChildren<ShootAndCollisionPlayer>(includeInactive: true);
+        Assert.True(receiver != null && receiver.GameObject.ActiveInHierarchy, $"receiver {receiver?.GameObject.Name} active {receiver?.GameObject.ActiveInHierarchy} figure {pc.playerObj?.Name} {pc.playerObj?.ActiveInHierarchy} root {pc.GameObject.ActiveInHierarchy}");
+
+        Assert.True(_host.RunUntil(() => lm.checkGameState == 2, 60 * 120), "the first fight never began");
+        float ammoAtStart = pc.gunAmmoCurrent;
+        int kills = 0, poses = 0, gunmenSeen = 0;
+        var alive = new HashSet<EnemyController>();
+        var posesSeen = new HashSet<string>();
+        int lowestLives = pc.liveCurrent;
+        for (int frame = 0; frame < 60 * 40 && !pc.playerDead; frame++)
+        {
+            _host.Step();
+            foreach (var ec in Object.FindObjectsOfType<EnemyController>())
+                if (alive.Add(ec)) gunmenSeen++;
+            foreach (var ec in alive.ToList())
+                if (!ec.GameObject.ActiveInHierarchy)
+                {
+                    alive.Remove(ec);
+                    if (ec.healthEnemy <= 0f) kills++;
+                }
+            if (pc.anim.CurrentStateName.EndsWith("R") && posesSeen.Add(pc.anim.CurrentStateName)) poses++;
+            lowestLives = Math.Min(lowestLives, pc.liveCurrent);
+        }
+        float shots = ammoAtStart - pc.gunAmmoCurrent;
+        _out.WriteLine($"gunmen {gunmenSeen}, kills {kills}, pistol shots {shots}, poses {string.Join(" ", posesSeen)}, lowest lives {lowestLives}");
+        Assert.True(gunmenSeen > 3, $"only {gunmenSeen} gunmen came");
+        Assert.True(shots > 10, $"the gunman fired {shots} shots");
+        Assert.True(kills > 0, "no gunman fell");
+        Assert.True(poses >= 2);
+    }
+
+    private static class Object
+    {
+        public static T[] FindObjectsOfType<T>() where T : class => EngineObject.FindObjectsOfType<T>();
+    }
+}
