@@ -89,7 +89,12 @@ public class FieldsAndOutputTests
             Assert.Equal(4, row.Length);
             Assert.Equal(value.Replace(";", "%3B"), row[1]);
         }
-        if (!accepted) Assert.Equal(1, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE outcome <> 'accepted'") + (field == "facebookID" ? 1 : 0));
+        if (!accepted)
+        {
+            // A refused id is not audited (it is not a player); every other refusal leaves one audit row.
+            long expected = field == "facebookID" ? 0 : 1;
+            Assert.Equal(expected, await t.CountEventuallyAsync("SELECT COUNT(*) FROM post_audit WHERE outcome <> 'accepted'", expected));
+        }
     }
 
     [Fact]

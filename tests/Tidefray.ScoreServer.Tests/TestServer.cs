@@ -92,6 +92,22 @@ public sealed class TestServer : IAsyncDisposable
 
     public Task<long> CountAsync(string sql) => Server.Service.Store.ScalarAsync(sql);
 
+    /// <summary>
+    /// Audit rows of rejected posts are written by the background writer after the answer has gone out:
+    /// wait (bounded) until the count reaches what is expected, and return the last count seen.
+    /// </summary>
+    public async Task<long> CountEventuallyAsync(string sql, long expected, int timeoutMs = 5000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        long n = await CountAsync(sql);
+        while (n < expected && Environment.TickCount64 < deadline)
+        {
+            await Task.Delay(5);
+            n = await CountAsync(sql);
+        }
+        return n;
+    }
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
