@@ -14,13 +14,14 @@ namespace Tidefray.Game.Content.Scenes;
 public static class MainSceneWorld
 {
     /// <summary>Left end of the shore: gunmen walk towards it and a drifting gift is gone past it.</summary>
-    public static readonly Vector3 PointEnemyDestroyed = new(-7.0f, 2.2f, 0f);
+    public static readonly Vector3 PointEnemyDestroyed = new(-7.0f, 2.0f, 0f);
 
     public static LevelManager Build(MainSceneUi ui)
     {
         ArgumentNullException.ThrowIfNull(ui);
         GameLayers.Define();
         WorldArt.EnsureArt();
+        if (!Resources.Exists("Levels/2")) GameResources.RegisterLevels();
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -64,7 +65,7 @@ public static class MainSceneWorld
     /// <summary>Eleven shore spots, left to right across the shore's depth; all high enough for gunmen to fire.</summary>
     public static Vector3[] GunmanSpots()
     {
-        float[] ys = { 1.15f, 1.7f, 2.3f, 1.4f, 2.0f, 2.5f, 1.2f, 1.85f, 2.4f, 1.5f, 2.15f };
+        float[] ys = { 1.1f, 1.45f, 1.7f, 1.25f, 1.6f, 1.05f, 1.5f, 1.3f, 1.65f, 1.15f, 1.4f };
         return Enumerable.Range(0, 11).Select(i => new Vector3(0.4f + i * 0.72f, ys[i], 0f)).ToArray();
     }
 

@@ -16,7 +16,7 @@ public sealed class LightningFlash : Behaviour, IWorldDrawable
     private readonly List<Vector2> _bolt = new();
     private uint _seed = 0x9e3779b9u;
 
-    public int SortingLayerIndex => 0;
+    public int SortingLayerIndex => SortingLayers.IndexOf("Default");
     public int SortingOrder => SortOrder.Weather + 5;
     public float SortDepth => 0f;
 

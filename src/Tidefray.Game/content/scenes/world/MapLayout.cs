@@ -13,7 +13,7 @@ public static class MapLayout
     public const float WaterY = -0.9f;
 
     /// <summary>Front edge of the shore the gunmen stand on, and its back edge.</summary>
-    public const float ShoreFrontY = 1.0f, ShoreBackY = 2.7f;
+    public const float ShoreFrontY = 1.0f, ShoreBackY = 1.8f;
 
     /// <summary>The leading pieces ("FirstMap" + set): the shore with the water in front of it.</summary>
     public const float ShoreWidth = 24f;

@@ -39,11 +39,19 @@ internal static class MapSetBuilder
         float skyScale = 18f / MathF.Max(0.01f, skySprite.Size.X);
         sky.Transform.LocalScale = new Vector3(skyScale, 9f / MathF.Max(0.01f, skySprite.Size.Y), 1f);
         var sun = WorldArt.SpriteChild(pal.Weather is StageWeather.RainAndLightning ? "Moon" : "Sun", set.Transform,
-            WorldArt.Get($"stage/{pal.Stage}/sun", () => StageScenery.Sun(pal), new Vector2(0.5f, 0.5f)), new Vector3(3.3f, 2.3f, 0f), SortOrder.Sun + n);
+            WorldArt.Get($"stage/{pal.Stage}/sun", () => StageScenery.Sun(pal), new Vector2(0.5f, 0.5f)), new Vector3(3.4f, 2.7f, 0f), SortOrder.Sun + n);
+        GameObject? veil = null;
+        if (pal.Weather is StageWeather.RainAndLightning or StageWeather.Rain)
+        {
+            // Storm clouds drift over the sun or moon.
+            veil = WorldArt.SpriteChild("Veil", set.Transform, WorldArt.Get("stage/storm-cloud/0", () => StageScenery.Cloud(true)),
+                new Vector3(3.0f, 2.45f, 0f), SortOrder.Sun + n + 1, 1.3f);
+        }
         if (!intro)
         {
             sky.AddComponent<FadeInOnEnable>();
             sun.AddComponent<FadeInOnEnable>();
+            veil?.AddComponent<FadeInOnEnable>();
         }
 
         // Far silhouettes with clouds: the "Map" layer, slowed to a fifth when the set takes over.
@@ -53,8 +61,8 @@ internal static class MapSetBuilder
             var far = Piece(set.Transform, "Far", "Map" + S(n), farX + i * MapLayout.FarWidth, MapLayout.FarWidth, intro ? MapLayout.FarDivide : 1f);
             var strip = WorldArt.Get($"stage/{pal.Stage}/far", () => StageScenery.Far(pal), new Vector2(0.5f, 0f));
             float half = MapLayout.FarWidth / 4f;
-            WorldArt.SpriteChild("Strip0", far.Transform, strip, new Vector3(-half, 1.2f, 0f), SortOrder.Far + n);
-            WorldArt.SpriteChild("Strip1", far.Transform, strip, new Vector3(half, 1.2f, 0f), SortOrder.Far + n);
+            WorldArt.SpriteChild("Strip0", far.Transform, strip, new Vector3(-half, 0.55f, 0f), SortOrder.Far + n);
+            WorldArt.SpriteChild("Strip1", far.Transform, strip, new Vector3(half, 0.55f, 0f), SortOrder.Far + n);
             bool storm = pal.Weather is StageWeather.RainAndLightning or StageWeather.Rain;
             for (int c = 0; c < 3; c++)
             {

@@ -14,7 +14,7 @@ namespace Tidefray.Game.Content.Scenes;
 internal static class SeaBuilder
 {
     public const float Width = 20f;
-    private const int Columns = 80;
+    public const int Columns = 80;
 
     public sealed record Sea(GameObject Root, GameObject Surface, GameObject TopWater, GameObject Area);
 

@@ -16,7 +16,7 @@ internal static class StageScenery
     public const float Overhang = 0.3f;
 
     // ---- shore strip (the leading pieces) ----
-    private const float ShoreTopY = 3.7f, ShoreBottomY = -1.4f;
+    private const float ShoreTopY = 3.0f, ShoreBottomY = -1.4f;
 
     public static Sprite Shore(StagePalette pal) =>
         WorldArt.Own($"world/stage/{pal.Stage}/shore-strip", () => DrawShore(pal), new Vector2(0.5f, -ShoreBottomY / (ShoreTopY - ShoreBottomY)));
@@ -27,7 +27,7 @@ internal static class StageScenery
     {
         float w = (MapLayout.ShoreWidth + 2f * Overhang) * Px;
         var p = new VectorPicture(w, (ShoreTopY - ShoreBottomY) * Px);
-        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(0.55f);
+        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(0.3f);
         // The calm water between the shore and the boat's lane.
         p.FillRect(0, foot - 6, w, Py(ShoreBottomY) - foot + 6, Paint.Vertical(foot, Py(ShoreBottomY), C.Lighten(pal.SeaSurface, 0.18f), pal.SeaSurface));
         for (int i = 0; i < 10; i++)
@@ -66,6 +66,16 @@ internal static class StageScenery
         for (int i = 0; i < 6; i++)
         {
             float x = 200f + i * 400f + (i % 2) * 60f;
+            // Props stand on the back edge at seven tenths of their drawn size.
+            p.PushScale(0.7f, 0.7f, x, back);
+            DrawProp(p, pal, x, back, i);
+            p.Pop();
+        }
+    }
+
+    private static void DrawProp(VectorPicture p, StagePalette pal, float x, float back, int i)
+    {
+        {
             switch (pal.Stage)
             {
                 case 1: // harbour: crates and bollards
@@ -141,24 +151,25 @@ internal static class StageScenery
         float w = (MapLayout.HillsWidth + 2f * Overhang) * Px, h = HillsTopY * Px;
         var p = new VectorPicture(w, h);
         bool cliffs = pal.Stage is 3 or 6 or 9;
+        // A smooth ridge from a few sines that repeat over the piece, so twins join without a step.
         var pts = new List<Vector2> { V(0, h) };
-        int n = cliffs ? 14 : 9;
+        const int n = 48;
         for (int i = 0; i <= n; i++)
         {
-            float x = w * i / n;
-            // The same height at both ends, so the twin pieces join without a step.
             float u = i / (float)n * MathF.PI * 2f;
-            float y = h * (0.42f + 0.16f * MathF.Sin(u * 2f + 0.7f) * MathF.Sin(u) + (cliffs ? 0.1f * ((i % 2) - 0.5f) : 0f));
-            if (i == 0 || i == n) y = h * 0.5f;
-            pts.Add(V(x, y));
+            float wave = 0.55f * MathF.Sin(u * 2f + 0.6f) + 0.3f * MathF.Sin(u * 3f + 1.9f) + 0.15f * MathF.Sin(u * 7f);
+            if (cliffs) wave = MathF.Sign(wave) * MathF.Pow(MathF.Abs(wave), 0.5f);
+            pts.Add(V(w * i / n, h * (0.53f - 0.09f * wave)));
         }
         pts.Add(V(w, h));
         var ridge = VectorPath.Polygon(pts.ToArray());
-        var near = Color.Lerp(pal.Silhouette, pal.Shore, 0.25f);
-        p.Fill(ridge, Paint.Vertical(h * 0.2f, h, C.Darken(near, 0.05f), C.Darken(near, 0.3f)));
-        p.Stroke(VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray()), C.Darken(near, 0.45f), 5f);
+        var near = Color.Lerp(pal.Silhouette, C.Darken(pal.Shore, 0.2f), 0.3f);
+        p.Fill(ridge, Paint.Vertical(h * 0.3f, h * 0.75f, near, C.Darken(near, 0.22f)));
+        // A lighter band along the top of the ridge.
+        p.Stroke(VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray()), C.Lighten(near, 0.25f), 10f);
+        p.Stroke(VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray()), C.Darken(near, 0.4f), 4f);
         if (pal.Weather is StageWeather.Snow)
-            for (int i = 1; i < n; i += 2) p.FillCircle(pts[i + 1].X, pts[i + 1].Y + 14f, 26f, C.White, 0.85f);
+            for (int i = 4; i < n; i += 8) p.FillCircle(pts[i + 1].X, pts[i + 1].Y + 10f, 22f, C.White, 0.9f);
         return p;
     }
 

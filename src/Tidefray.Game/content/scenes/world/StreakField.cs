@@ -22,7 +22,7 @@ public sealed class StreakField : Behaviour, IWorldDrawable
     private float[] _speed = Array.Empty<float>();
     private uint _seed = 2463534242u;
 
-    public int SortingLayerIndex => 0;
+    public int SortingLayerIndex => SortingLayers.IndexOf("Default");
     public int SortingOrder => sortingOrder;
     public float SortDepth => Transform.Position.Z;
 

@@ -43,7 +43,7 @@ internal static class TemplateBuilder
         var go = EnemyRoot("Enemy" + (look + 1), 0.55f, 1.4f, new Vector2(0f, 0.7f));
         CombatTemplates.AddGunmanBehaviour(go, look);
         var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/3", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
-        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Gunmen, 0.8f);
+        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Gunmen, 0.7f);
         return go;
     });
 
@@ -52,7 +52,7 @@ internal static class TemplateBuilder
         var go = EnemyRoot("EnemyFly" + (look + 1), 0.6f, 1.4f, new Vector2(0f, 0.7f));
         CombatTemplates.AddGunmanBehaviour(go, look);
         var sprite = WorldArt.Get($"figure/enemy/{Looks[look]}/1", () => Figure(LookColours[look]), new Vector2(0.5f, 0f));
-        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Air, 0.8f);
+        WorldArt.SpriteChild("Figure", go.Transform, sprite, Vector3.Zero, SortOrder.Air, 0.7f);
         // A jet pack: two little flames under the figure.
         var jet = Effects.Particles("Jet", go.Transform, new Vector3(0.05f, 0.35f, 0f), SortOrder.Air - 1);
         var ps = jet.GetComponent<ParticleSystem>()!;

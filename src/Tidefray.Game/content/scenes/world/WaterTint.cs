@@ -57,13 +57,13 @@ public sealed class WaterTint : Behaviour
     {
         var pal = StagePalette.ForStage(stage);
         var mesh = GetComponent<MeshFilter>()?.Mesh;
-        int rows = mesh is null ? 5 : mesh.VertexCount / 81;
+        int rows = mesh is null ? 5 : mesh.VertexCount / (SeaBuilder.Columns + 1);
         var crest = ArtColors.Lighten(pal.SeaSurface, 0.45f);
         var result = new Color[rows];
         for (int r = 0; r < rows; r++)
         {
             Color c = r == 0 ? crest : Color.Lerp(ArtColors.Lighten(pal.SeaSurface, 0.05f), pal.SeaDepth, (r - 1) / (float)Math.Max(1, rows - 2));
-            result[r] = c.WithAlpha(alpha * (r == 0 ? 1f : 1f));
+            result[r] = c.WithAlpha(alpha);
         }
         return result;
     }

@@ -128,8 +128,8 @@ internal static class WeatherBuilder
         ps.StartSpeed = new FloatRange(1.4f, 2.2f);
         ps.StartSize = new FloatRange(3.5f, 6f);
         var mist = ArtColors.Lighten(pal.SkyHorizon, 0.3f);
-        ps.StartColor = mist.WithAlpha(0.32f);
-        ps.ColorOverLifetime = new ColorGradient((0f, mist.WithAlpha(0f)), (0.2f, mist), (0.8f, mist), (1f, mist.WithAlpha(0f)));
+        ps.StartColor = mist.WithAlpha(0.2f);
+        ps.ColorOverLifetime = new ColorGradient((0f, mist.WithAlpha(0f)), (0.2f, mist.WithAlpha(0.55f)), (0.8f, mist.WithAlpha(0.55f)), (1f, mist.WithAlpha(0f)));
         ps.Look = ParticleLook.SoftDot;
         ps.SimulationSpace = ParticleSpace.World;
         ps.MaxParticles = 60;
