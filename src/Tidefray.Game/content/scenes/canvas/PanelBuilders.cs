@@ -155,11 +155,11 @@ internal static class PanelBuilders
     public static GameObject Tutorial(Transform canvas, MainSceneUi ui)
     {
         var root = Layer("TutorialObj", canvas);
-        var up = Element("SwipeUp", root.Transform, Right, new Vector2(-60f, 120f), new Vector2(360f, 110f));
+        var up = Element("SwipeUp", root.Transform, Middle, new Vector2(-110f, 116f), new Vector2(360f, 110f));
         up.AddComponent<Image>().Sprite = HudPill(360f, 110f);
         Picture("Arrow", up.Transform, ArtSprite("ui/arrow-up"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
         Label("Text", up.Transform, "SWIPE UP TO JUMP", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);
-        var down = Element("SwipeDown", root.Transform, Right, new Vector2(-60f, -10f), new Vector2(360f, 110f));
+        var down = Element("SwipeDown", root.Transform, Middle, new Vector2(-110f, -4f), new Vector2(360f, 110f));
         down.AddComponent<Image>().Sprite = HudPill(360f, 110f);
         Picture("Arrow", down.Transform, ArtSprite("ui/arrow-down"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
         Label("Text", down.Transform, "SWIPE DOWN TO DIVE", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);

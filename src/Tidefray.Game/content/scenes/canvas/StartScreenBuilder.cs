@@ -21,8 +21,8 @@ internal static class StartScreenBuilder
         title.ShadowOffset = new Vector2(0f, -8f);
         Label("Tagline", menu.Transform, "GUNS, BOATS AND NINE ROUGH SEAS", 30f, Color.Hex("#ffe680"), Top, new Vector2(0f, -160f), new Vector2(900f, 40f));
 
-        // The mission-level card, at the left.
-        var card = Element("LevelCard", menu.Transform, Left, new Vector2(36f, 20f), new Vector2(430f, 380f));
+        // The mission-level card, at the right (the opening box and the boat sit at the left).
+        var card = Element("LevelCard", menu.Transform, Right, new Vector2(-36f, 6f), new Vector2(430f, 380f));
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = Panel(430f, 380f, Color.Hex("#1f4e6e"), 28f);
         cardImage.RaycastTarget = false;
