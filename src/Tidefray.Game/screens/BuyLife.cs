@@ -13,9 +13,30 @@ public class BuyLife : Behaviour
     /// <summary>Set by the advert button before the revival, so the revival costs no coins.</summary>
     public static bool BuyLifeWatchAds;
 
+    /// <summary>The coin price label of the revival button (shows 100 × the revivals bought so far plus one).</summary>
+    public Text? priceText;
+
+    /// <summary>How the panel closes (a scene's popup animation); switched off at once when not set.</summary>
+    public Action? hide;
+
+    /// <summary>How a declined offer ends the run; the leave-run step when not set.</summary>
+    public Action? endRun;
+
     private bool _pressed;
 
-    protected override void OnEnable() => _pressed = false;
+    protected override void OnEnable()
+    {
+        _pressed = false;
+        var player = PlayerController.Intance;
+        if (priceText != null && player != null)
+            priceText.Content = (PlayerController.RevivalPriceStep * player.numberClickReload).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Close()
+    {
+        if (hide != null) hide();
+        else GameObject.SetActive(false);
+    }
 
     /// <summary>Revival for 100, 200, 300... coins; without enough coins the run ends.</summary>
     public void BuyByCoins()
@@ -26,7 +47,7 @@ public class BuyLife : Behaviour
         var player = PlayerController.Intance;
         if (player == null) return;
         player.PlayerReload();
-        if (!player.playerDead) GameObject.SetActive(false);
+        if (!player.playerDead) Close();
     }
 
     /// <summary>Revival paid by a watched advert (until the advert service exists, the advert counts as watched).</summary>
@@ -38,7 +59,7 @@ public class BuyLife : Behaviour
         if (player == null) return;
         BuyLifeWatchAds = true;
         player.PlayerReload();
-        if (!player.playerDead) GameObject.SetActive(false);
+        if (!player.playerDead) Close();
     }
 
     /// <summary>No revival: the run ends.</summary>
@@ -47,6 +68,7 @@ public class BuyLife : Behaviour
         if (_pressed) return;
         _pressed = true;
         FXSound.Play(FXSound.THIS?.buttonClose);
-        PlayerController.Intance?.StartLeaveRun();
+        if (endRun != null) endRun();
+        else PlayerController.Intance?.StartLeaveRun();
     }
 }

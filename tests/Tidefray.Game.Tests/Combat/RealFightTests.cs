@@ -68,6 +68,56 @@ public sealed class RealFightTests : IDisposable
         Assert.True(poses >= 2);
     }
 
+    [Fact]
+    public void Death_in_the_built_scene_opens_the_second_chance_and_its_button_revives()
+    {
+        Application.PersistentDataPath = _dir;
+        _host = new GameHost(new HostOptions { Seed = 11 });
+        _host.World.RethrowCallbackExceptions = true;
+        PlayerPrefs.DeleteAll();
+        Tidefray.Game.Profile.DataManager.Instance = null;
+        Tidefray.Game.Profile.InitGame.Instance = null;
+        Tidefray.Game.Profile.MenuPlayingGame.checkPaused = 0;
+        SceneManager.Register("Startup", TestRunScene.BuildStartup);
+        SceneManager.Register(MainScene.Name, MainScene.Build);
+        Tidefray.Game.Content.GameResources.RegisterLevels();
+        _host.LoadScene("Startup");
+        _host.Step(2);
+        PlayerPrefs.SetFloat("CoinCollected", 250f);
+        _host.LoadScene(MainScene.Name);
+        _host.Step(1);
+        var lm = LevelManager.THIS!;
+        lm.TouchPlayGame();
+        Assert.True(_host.RunUntil(() => lm.startingGame, 240), "the box never broke");
+        _host.Step(2);
+        var pc = PlayerController.Intance!;
+        Assert.NotNull(pc.gunAmmoSlider);
+        Assert.Equal(13f, pc.gunAmmoSlider.Value);
+
+        var panel = TestRunScene.CanvasChild(3);
+        pc.liveCurrent = 0;
+        pc.playerDead = true;
+        _host.Step(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("250", GameObject.Find("NumberDiamonHave")!.GetComponent<Text>()!.Content);
+        Assert.Equal("100", GameObject.Find("NumberDiamon")!.GetComponent<Text>()!.Content);
+        panel.GetComponentInChildren<Button>()!.Click();
+        Assert.False(pc.playerDead);
+        Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(1, pc.liveCurrent);
+        _host.StepSeconds(1f);
+        Assert.False(panel.ActiveSelf);
+
+        pc.liveCurrent = 0;
+        pc.playerDead = true;
+        _host.Step(2);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("200", GameObject.Find("NumberDiamon")!.GetComponent<Text>()!.Content);
+        panel.GetComponentInChildren<Button>()!.Click();
+        Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.True(_host.RunUntil(() => LevelManager.THIS != lm, 60 * 5), "the run did not end");
+    }
+
     private static class Object
     {
         public static T[] FindObjectsOfType<T>() where T : class => EngineObject.FindObjectsOfType<T>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidefray.Engine;
+using Tidefray.Game.Screens;
 using Tidefray.Game.Content.Art;
 using Tidefray.Game.Framework;
 using Tidefray.Game.Player;
@@ -41,18 +42,17 @@ internal static class PanelBuilders
         Label("NumberDiamon", price.Transform, "100", 36f, Color.White, Left, new Vector2(42f, 2f), new Vector2(90f, 40f), TextAnchor.MiddleLeft);
         var decline = PillButton("ButtonNoThanks", card, "NO THANKS", ArtColors.Red, Bottom, new Vector2(0f, 36f), new Vector2(260f, 76f), null);
 
-        // Until the second-chance rules arrive: accepting closes the offer, declining ends the run.
-        accept.OnClick.AddListener(() =>
+        // Accepting revives for coins (or ends the run when they do not suffice), declining ends the run.
+        var offer = root.AddComponent<BuyLife>();
+        offer.priceText = price.Transform.Find("NumberDiamon")?.GameObject.GetComponent<Text>();
+        offer.hide = () => root.GetComponent<UiPopup>()!.Hide();
+        offer.endRun = () =>
         {
-            FXSound.Play(FXSound.THIS?.buttonBuy);
-            root.GetComponent<UiPopup>()!.Hide();
-        });
-        decline.OnClick.AddListener(() =>
-        {
-            FXSound.Play(FXSound.THIS?.buttonClose);
             root.SetActive(false);
             EndRun();
-        });
+        };
+        accept.OnClick.AddListener(offer.BuyByCoins);
+        decline.OnClick.AddListener(offer.Decline);
         ui.secondChance = root;
         ui.secondChanceAccept = accept;
         ui.secondChanceDecline = decline;
