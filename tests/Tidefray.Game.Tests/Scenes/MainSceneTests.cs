@@ -235,4 +235,43 @@ public class MainSceneTests : IDisposable
         Assert.True(info.GameObject.ActiveSelf);
         Assert.True(banner.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void SecondChanceButtonsCloseTheOfferOrLeaveTheRun()
+    {
+        StartRun();
+        var offer = Child(3);
+        foreach (var name in new[] { "NumberDiamonHave", "NumberDiamon", "ButtonBuyLife" }) Assert.NotNull(offer.Transform.Find("Panel")!.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.Name == name));
+        var clock = offer.GetComponentsInChildren<Image>(true).First(i => i.Name == "ButtonBuyLife");
+        Assert.Equal(ImageType.Filled, clock.Type);
+
+        offer.SetActive(true);
+        _f.Host.StepSeconds(0.5f);
+        _f.Click(clock.RectTransform);
+        _f.Host.StepSeconds(0.6f);
+        Assert.False(offer.ActiveSelf);
+        Assert.True(Run.startingGame);
+
+        var oldRun = Run;
+        offer.SetActive(true);
+        _f.Host.StepSeconds(0.5f);
+        _f.Click(offer.GetComponentsInChildren<Button>().First(b => b.Name == "ButtonNoThanks").RectTransform);
+        Assert.False(offer.ActiveSelf);
+        Assert.True(_f.Host.RunUntil(() => LevelManager.THIS != oldRun && LevelManager.THIS != null, 3 * 60), "the run was not left");
+    }
+
+    [Fact]
+    public void WeaponPickShowsTheCoinsAndClosesWhenItsWindowEnds()
+    {
+        PlayerPrefs.SetFloat("CoinCollected", 420f);
+        StartRun();
+        // An interlude, three seconds into its clock.
+        (Run.level, Run.checkGameState, Run.gameState, Run.timePlayingGame) = (1, 1, GameState.NextState, 3f);
+        _f.Host.Step();
+        Assert.True(Child(4).ActiveSelf);
+        Assert.Equal("420", Child(4).GetComponentsInChildren<Text>().First(t => t.Name == "YourCoinHave").Content);
+        Run.timePlayingGame = 7.5f;
+        _f.Host.Step(2);
+        Assert.False(Child(4).ActiveSelf);
+    }
 }
