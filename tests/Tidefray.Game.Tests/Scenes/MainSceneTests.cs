@@ -237,8 +237,9 @@ public class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void SecondChanceButtonsCloseTheOfferOrLeaveTheRun()
+    public void SecondChanceButtonsReviveForCoinsOrLeaveTheRun()
     {
+        PlayerPrefs.SetFloat("CoinCollected", 500f);
         StartRun();
         var offer = Child(3);
         foreach (var name in new[] { "NumberDiamonHave", "NumberDiamon", "ButtonBuyLife" }) Assert.NotNull(offer.Transform.Find("Panel")!.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.Name == name));
@@ -251,6 +252,7 @@ public class MainSceneTests : IDisposable
         _f.Host.StepSeconds(0.6f);
         Assert.False(offer.ActiveSelf);
         Assert.True(Run.startingGame);
+        Assert.Equal(400f, PlayerPrefs.GetFloat("CoinCollected"));
 
         var oldRun = Run;
         offer.SetActive(true);
