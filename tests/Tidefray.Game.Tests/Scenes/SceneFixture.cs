@@ -22,6 +22,7 @@ public sealed class SceneFixture : IDisposable
         FXSound.THIS = null;
         Music.THIS = null;
         NDatabase.Instance = null;
+        NProfileManager.Instance = null;
         LevelManager.THIS = null;
         PlayerController.Intance = null;
         MenuPlayingGame.THIS = null;

@@ -44,6 +44,10 @@ public class StartupSceneTests : IDisposable
         Assert.False(overlay.Transform.Find("Doors")!.Find("DoorLeft")!.GameObject.ActiveSelf);
         Assert.Single(GameObject.FindObjectsOfType<SceneFader>());
         Assert.Single(GameObject.FindObjectsOfType<FXSound>());
+        // The services made at start-up are still there.
+        Assert.NotNull(Tidefray.Game.Leaderboard.NDatabase.Instance!.GameObject);
+        Assert.Same(Tidefray.Game.Leaderboard.NDatabase.Instance.GameObject, Tidefray.Game.Leaderboard.NProfileManager.Instance!.GameObject);
+        Assert.Same(Tidefray.Game.Leaderboard.NDatabase.Instance, GameObject.Find("NDatabase")!.GetComponent<Tidefray.Game.Leaderboard.NDatabase>());
         Assert.NotNull(GameObject.Find("Canvas"));
     }
 

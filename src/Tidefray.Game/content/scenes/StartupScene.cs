@@ -56,10 +56,13 @@ public static class Persistent
         music.music = new[] { run, run, SoundLibrary.Music("menu"), SoundLibrary.Music("shop") };
     }
 
-    /// <summary>The score service client.</summary>
+    /// <summary>The score service client and the player's score-service profile (one object, kept across loads).</summary>
     public static void MakeServices()
     {
-        if (NDatabase.Instance == null) new GameObject("NDatabase").AddComponent<NDatabase>();
+        if (NDatabase.Instance != null) return;
+        var services = new GameObject("NDatabase");
+        services.AddComponent<NDatabase>();
+        services.AddComponent<NProfileManager>();
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ internal static class StartScreenBuilder
 
         // The mission-level card, at the right (the opening box and the boat sit at the left).
         var card = Element("LevelCard", menu.Transform, Right, new Vector2(-36f, 6f), new Vector2(430f, 380f));
+        card.AddComponent<ShrinkOnNarrow>();
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = Panel(430f, 380f, Color.Hex("#1f4e6e"), 28f);
         cardImage.RaycastTarget = false;
