@@ -82,14 +82,15 @@ public class EnemyController : Behaviour, IClearedAtRevival
         else
         {
             timeShootDelay = (lm?.timeEnenmyFlyShoot ?? 2f) + Random.Range(-1, 4);
-            path = new Vector3[4];
+            if (path.Length != 4) path = new Vector3[4];
+            Array.Clear(path);
             lastPoint = 0;
             t = 0f;
             if (player != null) path[0] = player.Transform.Position + new Vector3(Random.Range(-2f, 2f), Random.Range(1f, 2.5f), 0f);
             for (int i = 1; i < 4; i++) path[i] = new Vector3(Random.Range(-4.5f, 4.5f), Random.Range(1f, 2.5f), 0f);
             var h1 = Random.InsideUnitSphere * 1.5f;
             var h2 = Random.InsideUnitSphere * 1.5f;
-            myBezier = new Bezier(Carrier.Transform.Position, h1, h2, path[0]);
+            myBezier = NextCurve(Carrier.Transform.Position, h1, h2, path[0]);
         }
     }
 
@@ -153,9 +154,17 @@ public class EnemyController : Behaviour, IClearedAtRevival
             if (lastPoint == 4) lastPoint = 1;
             var h1 = Random.InsideUnitSphere * 3f;
             var h2 = Random.InsideUnitSphere * -2f;
-            myBezier = new Bezier(Transform.Position, h1, h2, path[lastPoint]);
+            myBezier = NextCurve(Transform.Position, h1, h2, path[lastPoint]);
             t = 0f;
         }
+    }
+
+    /// <summary>A new curve; the gunman's own curve object is reused, so flying allocates nothing.</summary>
+    private Bezier NextCurve(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        if (myBezier is null) return new Bezier(p0, p1, p2, p3);
+        myBezier.p0 = p0; myBezier.p1 = p1; myBezier.p2 = p2; myBezier.p3 = p3;
+        return myBezier;
     }
 
     /// <summary>An aimed bullet from pool 9 towards where the player is now; only from 1 unit up.</summary>
