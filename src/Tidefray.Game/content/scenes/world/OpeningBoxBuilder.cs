@@ -16,9 +16,11 @@ internal static class OpeningBoxBuilder
     {
         var box = new GameObject("BoxContain");
         box.Transform.SetParent(parent, false);
-        box.Transform.Position = new Vector3(PlayerRigBuilder.StartPosition.X, MapLayout.WaterY - 0.25f, 0f);
-        var look = WorldArt.SpriteChild("Look", box.Transform, WorldArt.Own("world/opening-box", Crate, new Vector2(0.5f, 0f)), Vector3.Zero, SortOrder.Box);
-        look.Transform.LocalPosition = Vector3.Zero;
+        box.Transform.Position = new Vector3(PlayerRigBuilder.StartPosition.X, MapLayout.WaterY - 0.2f, 0f);
+        var bob = new GameObject("Float");
+        bob.Transform.SetParent(box.Transform, false);
+        bob.AddComponent<FloatBob>();
+        WorldArt.SpriteChild("Look", bob.Transform, WorldArt.Own("world/opening-box", Crate, new Vector2(0.5f, 0f)), Vector3.Zero, SortOrder.Box, 0.8f);
         box.AddComponent<BoxBreak>().boat = boat;
         var anim = box.AddComponent<Animator>();
         anim.Controller = BreakController();
@@ -32,11 +34,11 @@ internal static class OpeningBoxBuilder
     {
         if (s_controller is not null) return s_controller;
         var clip = new AnimationClip("Break", BreakTime + 0.05f);
-        clip.Add(Track.LocalEulerAngles("Look",
+        clip.Add(Track.LocalEulerAngles("Float/Look",
             (0f, Vector3.Zero), (0.08f, new Vector3(0f, 0f, 8f)), (0.16f, new Vector3(0f, 0f, -8f)), (0.24f, new Vector3(0f, 0f, 6f)),
             (HitTime, new Vector3(0f, 0f, -10f)), (0.4f, new Vector3(0f, 0f, 5f)), (SecondHitTime, new Vector3(0f, 0f, -12f)), (BreakTime, Vector3.Zero)));
-        clip.Add(Track.LocalScale("Look",
-            (0f, Vector3.One), (HitTime, new Vector3(1.08f, 0.9f, 1f)), (SecondHitTime, new Vector3(0.9f, 1.1f, 1f)), (BreakTime - 0.05f, new Vector3(1.25f, 0.8f, 1f))));
+        clip.Add(Track.LocalScale("Float/Look",
+            (0f, new Vector3(0.8f, 0.8f, 1f)), (HitTime, new Vector3(0.86f, 0.72f, 1f)), (SecondHitTime, new Vector3(0.72f, 0.88f, 1f)), (BreakTime - 0.05f, new Vector3(1f, 0.64f, 1f))));
         clip.AddEvent(HitTime, nameof(BoxBreak.PlaySoundShootBox));
         clip.AddEvent(SecondHitTime, nameof(BoxBreak.PlaySoundShootBox));
         clip.AddEvent(BreakTime, nameof(BoxBreak.WhenTouchToScreenStart));
