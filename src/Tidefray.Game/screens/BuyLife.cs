@@ -1,74 +1,216 @@
+using System.Collections;
+using System.Globalization;
 using Tidefray.Engine;
 using Tidefray.Game.Framework;
 using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Run;
+using Tidefray.Game.Services;
 
 namespace Tidefray.Game.Screens;
 
 /// <summary>
-/// The second-chance panel's buttons: a revival for coins, a revival after an advert, or the end of the run.
-/// Each press counts once until the panel is opened again.
+/// The second-chance panel (Canvas child 3), opened by the player's death step: for five seconds a revival with
+/// one life for 100 × the revivals bought in this run plus one coins, or for a watched rewarded video. A clock on
+/// the coin button fills as the time runs and ticks every second; when it is full the run ends, on the
+/// mission-level screen when the run completed missions, otherwise straight back to the menu.
 /// </summary>
 public class BuyLife : Behaviour
 {
-    /// <summary>Set by the advert button before the revival, so the revival costs no coins.</summary>
+    public const float OfferSeconds = 5f;
+
+    public bool seconChange;
+    public Button? buttonBuyLife;
+    public Button? buttonBuyLifeWatchAds;
+
+    /// <summary>Set by a finished video until the revival it pays for; the revival reads and clears it.</summary>
     public static bool BuyLifeWatchAds;
 
-    /// <summary>The coin price label of the revival button (shows 100 × the revivals bought so far plus one).</summary>
-    public Text? priceText;
+    private Image? imgYourCoin;
+    private Animator? anim;
+    public GameObject?[] m_levels = new GameObject?[10];
+    private int useAds;
 
-    /// <summary>How the panel closes (a scene's popup animation); switched off at once when not set.</summary>
-    public Action? hide;
+    private float _elapsed;
+    private bool _timeUp;
 
-    /// <summary>How a declined offer ends the run; the leave-run step when not set.</summary>
-    public Action? endRun;
+    /// <summary>Seconds the offer has run (game time).</summary>
+    public float Elapsed => _elapsed;
 
-    private bool _pressed;
+    /// <summary>True while the offer still waits for a choice.</summary>
+    public bool IsOfferOpen => !seconChange && !_timeUp;
+
+    public int VideoRequests => useAds;
 
     protected override void OnEnable()
     {
-        _pressed = false;
-        var player = PlayerController.Intance;
-        if (priceText != null && player != null)
-            priceText.Content = (PlayerController.RevivalPriceStep * player.numberClickReload).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        FXSound.Play(FXSound.THIS?.scrollClick);
+        if (buttonBuyLife != null) buttonBuyLife.Interactable = true;
+        if (buttonBuyLifeWatchAds != null) buttonBuyLifeWatchAds.Interactable = true;
+
+        if (LevelManager.checkClearAllStages != 1)
+        {
+            int n = LevelManager.THIS != null ? (LevelManager.THIS.checkGameState + 1) / 2 : 0;
+            for (int k = 0; k < Math.Min(n, m_levels.Length); k++) m_levels[k]?.SetActive(false);
+        }
+        else
+        {
+            foreach (var marker in m_levels) marker?.SetActive(false);
+        }
+
+        var coinButton = GameObject.Find("ButtonBuyLife");
+        imgYourCoin = coinButton != null ? coinButton.GetComponent<Image>() : null;
+        var price = GameObject.Find("NumberDiamon");
+        var priceText = price != null ? price.GetComponent<Text>() : null;
+        int clicks = PlayerController.Intance != null ? PlayerController.Intance.numberClickReload : 1;
+        if (priceText != null) priceText.Content = (PlayerController.RevivalPriceStep * clicks).ToString(CultureInfo.InvariantCulture);
+
+        seconChange = false;
+        _timeUp = false;
+        _elapsed = 0f;
+        anim = GetComponent<Animator>();
+        if (anim != null) anim.Enabled = true;
+        StartCoroutine(CountDown());
     }
 
-    private void Close()
+    /// <summary>Every frame, after the physics steps: the video button is live only when a video is ready to be shown.</summary>
+    protected override void Update()
     {
-        if (hide != null) hide();
-        else GameObject.SetActive(false);
+        if (buttonBuyLifeWatchAds == null) return;
+        // Once the offer is decided (a revival or the time-out) or while the requests rest, a video could no longer pay.
+        buttonBuyLifeWatchAds.Interactable = IsOfferOpen && useAds <= 3 && NAdManager.IsRewardVideoReady();
     }
 
-    /// <summary>Revival for 100, 200, 300... coins; without enough coins the run ends.</summary>
-    public void BuyByCoins()
+    private IEnumerator CountDown()
     {
-        if (_pressed) return;
-        _pressed = true;
+        FXSound.Play(FXSound.THIS?.tictac);
+        float t = 0f, s = 0f;
+        bool first = true;
+        while (t < OfferSeconds && (first || !seconChange))
+        {
+            first = false;
+            float dt = Time.FixedDeltaTime;
+            t += dt;
+            s += dt;
+            _elapsed = Math.Min(t, OfferSeconds);
+            if (imgYourCoin != null) imgYourCoin.FillAmount = t / OfferSeconds;
+            if (t >= OfferSeconds)
+            {
+                _timeUp = true;
+                if (buttonBuyLife != null) buttonBuyLife.Interactable = false;
+                if (buttonBuyLifeWatchAds != null) buttonBuyLifeWatchAds.Interactable = false;
+            }
+            if (useAds > 3 && buttonBuyLifeWatchAds != null) buttonBuyLifeWatchAds.Interactable = false;
+            if (s > 1f)
+            {
+                FXSound.Play(FXSound.THIS?.tictac);
+                s = 0f;
+            }
+            yield return WaitForFixedUpdate.Instance;
+        }
+        if (seconChange) yield break;
+        _timeUp = true;
+        FXSound.Play(FXSound.THIS?.scrollClick);
+        var store = ReadWriteTextMission.THIS;
+        if (store == null || store.numberMissionComplete.Count == 0)
+        {
+            LeaveRun();
+            var source = FXSound.THIS != null ? FXSound.THIS.fxSound : null;
+            if (source != null && source.IsPlaying) source.Stop();
+            StartCoroutine(WaitForSecondHideBuyLife(1f));
+        }
+        else
+        {
+            anim?.SetTrigger("Out");
+            FXSound.Play(FXSound.THIS?.scrollClick);
+            StartCoroutine(WaitForSecondHideBuyLife(1f));
+            StartCoroutine(EnableMissionsCanvas());
+        }
+    }
+
+    /// <summary>The coin button: a revival for the price shown (without enough coins the run ends).</summary>
+    public void UseSecondChange()
+    {
+        if (!IsOfferOpen) return;
+        seconChange = true;
         FXSound.Play(FXSound.THIS?.buttonBuy);
-        var player = PlayerController.Intance;
-        if (player == null) return;
-        player.PlayerReload();
-        if (!player.playerDead) Close();
+        anim?.SetTrigger("Out");
+        PlayerController.Intance?.PlayerReload();
+        StartCoroutine(WaitForSecondHideBuyLife(1f));
     }
 
-    /// <summary>Revival paid by a watched advert (until the advert service exists, the advert counts as watched).</summary>
-    public void BuyByAdvert()
+    /// <summary>The video button: up to three video requests, then a four-second rest.</summary>
+    public void UseVideoADS()
     {
-        if (_pressed) return;
-        _pressed = true;
-        var player = PlayerController.Intance;
-        if (player == null) return;
-        BuyLifeWatchAds = true;
-        player.PlayerReload();
-        if (!player.playerDead) Close();
+        if (!IsOfferOpen) return;
+        useAds += 1;
+        if (useAds > 3)
+        {
+            Invoke(nameof(waitnow), 4f);
+            return;
+        }
+        NAdManager.ShowAdRewardVideo(() =>
+        {
+            BuyLifeWatchAds = true;
+            UseVideoADSCallBack();
+        });
+        FXSound.Play(FXSound.THIS?.buttonBuy);
     }
 
-    /// <summary>No revival: the run ends.</summary>
-    public void Decline()
+    /// <summary>The revival paid by a finished video: free, and the coin price stays as it was.</summary>
+    public void UseVideoADSCallBack()
     {
-        if (_pressed) return;
-        _pressed = true;
-        FXSound.Play(FXSound.THIS?.buttonClose);
-        if (endRun != null) endRun();
-        else PlayerController.Intance?.StartLeaveRun();
+        if (seconChange || !IsActiveAndEnabled)
+        {
+            // The offer was already decided: the video pays no second revival.
+            BuyLifeWatchAds = false;
+            return;
+        }
+        seconChange = true;
+        FXSound.Play(FXSound.THIS?.buttonBuy);
+        anim?.SetTrigger("Out");
+        PlayerController.Intance?.PlayerReload();
+        StartCoroutine(WaitForSecondHideBuyLife(1f));
+    }
+
+    public void waitnow()
+    {
+        useAds = 0;
+        BuyLifeWatchAds = false;
+    }
+
+    /// <summary>Opens the mission-level screen the way the time-out does.</summary>
+    public void AfterUseSecondChance() => StartCoroutine(EnableMissionsCanvas());
+
+    private IEnumerator EnableMissionsCanvas()
+    {
+        var screen = MissionScreen();
+        screen?.SetActive(true);
+        yield return new WaitForSeconds(1f);
+        var store = ReadWriteTextMission.THIS;
+        if (store == null || store.numberMissionComplete.Count == 0)
+        {
+            PlayerPrefs.Save();
+            LeaveRun();
+        }
+        else screen?.SetActive(true);
+    }
+
+    private static GameObject? MissionScreen()
+    {
+        var canvas = GameObject.Find("Canvas");
+        return canvas != null && canvas.Transform.ChildCount > 7 ? canvas.Transform.GetChild(7).GameObject : null;
+    }
+
+    private static void LeaveRun()
+    {
+        if (PlayerController.Intance != null) PlayerController.Intance.StartLeaveRun();
+        else SceneFader.LeaveTo("MainScene");
+    }
+
+    private IEnumerator WaitForSecondHideBuyLife(float time)
+    {
+        yield return new WaitForSeconds(time);
+        GameObject.SetActive(false);
     }
 }

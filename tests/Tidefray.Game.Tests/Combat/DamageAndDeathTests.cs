@@ -128,8 +128,9 @@ public class DamageAndDeathTests : IDisposable
     {
         Build(() => PlayerPrefs.SetFloat("CoinCollected", 250f));
         Kill();
-        Panel.GetComponent<BuyLife>()!.BuyByCoins();
+        Panel.GetComponent<BuyLife>()!.UseSecondChange();
         Assert.False(_f.Player.playerDead);
+        _f.Host.StepSeconds(1.1f); // the panel hides a second after the choice
         Assert.False(Panel.ActiveSelf);
         Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
         Assert.Equal(1, _f.Player.liveCurrent);
@@ -140,7 +141,7 @@ public class DamageAndDeathTests : IDisposable
 
         _f.Host.StepSeconds(7f); // the window of the last hit is over
         Kill();
-        Panel.GetComponent<BuyLife>()!.BuyByCoins();
+        Panel.GetComponent<BuyLife>()!.UseSecondChange();
         Assert.Equal(0, _f.Player.liveCurrent);
         Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
         Assert.True(SceneManager.IsLoadPending); // the run ends
@@ -151,7 +152,8 @@ public class DamageAndDeathTests : IDisposable
     {
         Build(() => PlayerPrefs.SetFloat("CoinCollected", 50f));
         Kill();
-        Panel.GetComponent<BuyLife>()!.BuyByAdvert();
+        BuyLife.BuyLifeWatchAds = true; // what a finished video sets before its revival
+        Panel.GetComponent<BuyLife>()!.UseVideoADSCallBack();
         Assert.False(_f.Player.playerDead);
         Assert.False(BuyLife.BuyLifeWatchAds);
         Assert.Equal(50f, PlayerPrefs.GetFloat("CoinCollected"));
@@ -184,16 +186,25 @@ public class DamageAndDeathTests : IDisposable
     }
 
     [Fact]
-    public void DeclineEndsTheRunAndTheButtonsCountOnce()
+    public void TimeOutEndsTheRunAndTheButtonsCountNoMore()
     {
         Build(() => PlayerPrefs.SetFloat("CoinCollected", 500f));
         Kill();
         var panel = Panel.GetComponent<BuyLife>()!;
-        panel.Decline();
-        panel.BuyByCoins();
-        Assert.Equal(0, _f.Player.liveCurrent);
-        Assert.Equal(500f, PlayerPrefs.GetFloat("CoinCollected"));
-        Assert.True(SceneManager.IsLoadPending);
+        string? left = null;
+        void OnLoaded(Scene scene) => left ??= scene.Name;
+        SceneManager.SceneLoaded += OnLoaded;
+        try
+        {
+            _f.Host.StepSeconds(4.9f);
+            Assert.True(panel.IsOfferOpen);
+            Assert.True(_f.Host.RunUntil(() => !panel.IsOfferOpen, 30));
+            panel.UseSecondChange();
+            Assert.Equal(0, _f.Player.liveCurrent);
+            Assert.Equal(500f, PlayerPrefs.GetFloat("CoinCollected"));
+            Assert.True(_f.Host.RunUntil(() => left == "MainScene", 10)); // the run ends
+        }
+        finally { SceneManager.SceneLoaded -= OnLoaded; }
     }
 
     private void Kill()

@@ -237,7 +237,7 @@ public class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void SecondChanceButtonsReviveForCoinsOrLeaveTheRun()
+    public void SecondChanceRevivesForCoinsOrLeavesTheRunWhenTheTimeRunsOut()
     {
         PlayerPrefs.SetFloat("CoinCollected", 500f);
         StartRun();
@@ -249,16 +249,16 @@ public class MainSceneTests : IDisposable
         offer.SetActive(true);
         _f.Host.StepSeconds(0.5f);
         _f.Click(clock.RectTransform);
-        _f.Host.StepSeconds(0.6f);
+        _f.Host.StepSeconds(1.1f);
         Assert.False(offer.ActiveSelf);
         Assert.True(Run.startingGame);
         Assert.Equal(400f, PlayerPrefs.GetFloat("CoinCollected"));
 
         var oldRun = Run;
         offer.SetActive(true);
-        _f.Host.StepSeconds(0.5f);
-        _f.Click(offer.GetComponentsInChildren<Button>().First(b => b.Name == "ButtonNoThanks").RectTransform);
-        Assert.False(offer.ActiveSelf);
+        Assert.Equal("200", offer.GetComponentsInChildren<Text>().First(t => t.Name == "NumberDiamon").Content);
+        _f.Host.StepSeconds(5.2f); // no choice: the run ends (no mission was completed)
+        Assert.False(clock.GetComponent<Button>()!.Interactable);
         Assert.True(_f.Host.RunUntil(() => LevelManager.THIS != oldRun && LevelManager.THIS != null, 3 * 60), "the run was not left");
     }
 

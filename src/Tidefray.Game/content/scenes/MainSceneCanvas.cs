@@ -38,11 +38,11 @@ public static class MainSceneCanvas
         StartScreenBuilder.BuildMenu(t, ui);              // 0
         var hud = HudBuilder.Build(t, ui);                 // 1
         StartScreenBuilder.BuildTouchToPlay(t, ui);       // 2
-        var second = PanelBuilders.SecondChance(t, ui);    // 3
+        var second = SecondChanceBuilder.Build(t, ui);      // 3
         PanelBuilders.WeaponPick(t, ui);                   // 4
         PanelBuilders.LuckyCoins(t);                       // 5
         PauseScreenBuilder.Build(t, ui);                   // 6
-        var missionLevel = PanelBuilders.MissionLevel(t, ui); // 7
+        var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
         foreach (var name in HolderNames) PanelBuilders.Holder(t, name); // 8-13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15

@@ -59,10 +59,10 @@ public sealed class MainSceneUi
     /// <summary>The pause screen (Canvas child 6).</summary>
     public MissionUI pauseScreen;
 
-    /// <summary>Canvas child 3: the second-chance panel, its accept and decline buttons.</summary>
+    /// <summary>Canvas child 3: the second-chance panel, its coin and video buttons.</summary>
     public GameObject secondChance;
     public Button secondChanceAccept;
-    public Button secondChanceDecline;
+    public Button secondChanceVideo;
 
     /// <summary>Canvas child 4: the weapon-pick panel.</summary>
     public GameObject setUpGunCanvas;

@@ -10,66 +10,12 @@ using static Tidefray.Game.Content.Scenes.UiKit;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// The run's panels other than the HUD and the pause screen: second chance (3), weapon pick (4), lucky coins (5),
-/// the mission-level screen (7), the holders for screens still to come (8-13), all stages cleared (14) and the
-/// tutorial overlay. The second-chance and weapon-pick panels carry their controls and named texts; their rules
-/// come with their own screens.
+/// The run's panels other than the HUD, the pause screen, the second chance and the mission-level screen: weapon
+/// pick (4), lucky coins (5), the holders for screens still to come (8-13), all stages cleared (14) and the
+/// tutorial overlay.
 /// </summary>
 internal static class PanelBuilders
 {
-    public static GameObject SecondChance(Transform canvas, MainSceneUi ui)
-    {
-        var root = PopupPanel("SecondChance", canvas, "SECOND CHANCE", ArtColors.Orange, new Vector2(560f, 420f), out var card);
-        Label("Question", card, "KEEP GOING WITH ONE LIFE?", 34f, Ink, Top, new Vector2(0f, -72f), new Vector2(500f, 44f), rim: false);
-        var have = Element("Have", card, Top, new Vector2(0f, -118f), new Vector2(320f, 44f));
-        Label("Caption", have.Transform, "YOU HAVE", 28f, Color.Hex("#5b6475"), Left, Vector2.Zero, new Vector2(150f, 40f), TextAnchor.MiddleLeft, rim: false);
-        Picture("Coin", have.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(140f, 0f), new Vector2(32f, 32f));
-        Label("NumberDiamonHave", have.Transform, "0", 34f, Ink, Left, new Vector2(180f, 2f), new Vector2(140f, 40f), TextAnchor.MiddleLeft, rim: false);
-
-        // The coin button: its picture sweeps away like a clock while the offer runs.
-        var buy = Element("ButtonBuyLife", card, Middle, new Vector2(0f, -10f), new Vector2(170f, 170f));
-        var clock = buy.AddComponent<Image>();
-        clock.Sprite = Cached("hud/revive-disc", () => ReviveDisc(170f));
-        clock.Type = ImageType.Filled;
-        clock.FillMethod = FillMethod.Radial360;
-        clock.FillOrigin = FillOrigin.Top;
-        clock.FillClockwise = false;
-        var accept = buy.AddComponent<Button>();
-        accept.Colors = ButtonColors;
-        Picture("Heart", buy.Transform, ArtSprite("ui/heart-lit"), Middle, new Vector2(0f, 26f), new Vector2(64f, 60f));
-        var price = Element("Price", buy.Transform, Middle, new Vector2(0f, -38f), new Vector2(130f, 44f));
-        Picture("Coin", price.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(8f, 0f), new Vector2(30f, 30f));
-        Label("NumberDiamon", price.Transform, "100", 36f, Color.White, Left, new Vector2(42f, 2f), new Vector2(90f, 40f), TextAnchor.MiddleLeft);
-        var decline = PillButton("ButtonNoThanks", card, "NO THANKS", ArtColors.Red, Bottom, new Vector2(0f, 36f), new Vector2(260f, 76f), null);
-
-        // Accepting revives for coins (or ends the run when they do not suffice), declining ends the run.
-        var offer = root.AddComponent<BuyLife>();
-        offer.priceText = price.Transform.Find("NumberDiamon")?.GameObject.GetComponent<Text>();
-        offer.hide = () => root.GetComponent<UiPopup>()!.Hide();
-        offer.endRun = () =>
-        {
-            root.SetActive(false);
-            EndRun();
-        };
-        accept.OnClick.AddListener(offer.BuyByCoins);
-        decline.OnClick.AddListener(offer.Decline);
-        ui.secondChance = root;
-        ui.secondChanceAccept = accept;
-        ui.secondChanceDecline = decline;
-        root.SetActive(false);
-        return root;
-    }
-
-    private static VectorPicture ReviveDisc(float size)
-    {
-        var p = new VectorPicture(size, size);
-        float c = size * 0.5f, r = c - 4f;
-        p.Fill(VectorPath.Circle(c, c + 4f, r), Ink, 0.35f);
-        p.Shape(VectorPath.Circle(c, c, r), ArtKit.Body(ArtColors.Green, 4f, size - 4f), ArtKit.Outline);
-        p.TopHighlight(VectorPath.Circle(c, c, r), new Rect(4f, 4f, size - 8f, size - 8f), 0.42f, 0.3f, 6f);
-        return p;
-    }
-
     public static GameObject WeaponPick(Transform canvas, MainSceneUi ui)
     {
         var root = Layer("SetUpGun", canvas);
@@ -104,28 +50,6 @@ internal static class PanelBuilders
         Picture("Clover", card.Transform, ArtSprite("ui/clover"), Middle, new Vector2(0f, 36f), new Vector2(150f, 150f));
         Label("Text", card.Transform, "LUCKY COINS!", 50f, Color.Hex("#7dff8a"), Bottom, new Vector2(0f, 26f), new Vector2(360f, 60f));
         root.AddComponent<UiPopup>().mainPanel = card;
-        root.SetActive(false);
-        return root;
-    }
-
-    public static GameObject MissionLevel(Transform canvas, MainSceneUi ui)
-    {
-        var root = PopupPanel("MissionLevel", canvas, "MISSIONS", ArtColors.Green, new Vector2(620f, 470f), out var card);
-        Label("Text", card, "WELL DONE! MISSIONS COMPLETED THIS RUN", 28f, Ink, Top, new Vector2(0f, -78f), new Vector2(580f, 40f), rim: false);
-        Picture("Badge", card, ArtSprite("badge/large/1"), Middle, new Vector2(0f, 10f), new Vector2(140f, 160f));
-        var getIt = PillButton("ButtonGetIt", card, "GET IT", ArtColors.Orange, Bottom, new Vector2(-150f, 40f), new Vector2(220f, 80f), null);
-        getIt.GameObject.SetActive(false);
-        var next = PillButton("ButtonContinue", card, "CONTINUE", ArtColors.Green, Bottom, new Vector2(0f, 40f), new Vector2(280f, 84f), null);
-        bool left = false;
-        next.OnClick.AddListener(() =>
-        {
-            if (left) return;
-            left = true;
-            FXSound.Play(FXSound.THIS?.buttonOpen);
-            EndRun(toMissionScreen: false);
-        });
-        ui.missionLevelScreen = root;
-        ui.missionLevelContinue = next;
         root.SetActive(false);
         return root;
     }
