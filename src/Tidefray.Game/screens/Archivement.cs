@@ -77,7 +77,7 @@ public class Archivement : Behaviour
                 PlayerPrefs.Save();
             }
         }
-        GameObject.Find("ButtonGetIt")?.SetActive(false);
+        GetItButton()?.SetActive(false);
 
         // The level rises only through the level-up procedure, which nothing else starts: run it now when the
         // whole level is done. The coins of the missions were paid just above, so it pays nothing again.
@@ -209,6 +209,14 @@ public class Archivement : Behaviour
     {
         buttonNext?.SetActive(true);
         IsLevelUpRunning = false;
+    }
+
+    /// <summary>The object "ButtonGetIt": on this screen (its children wake with it), else in the scene.</summary>
+    private GameObject? GetItButton()
+    {
+        foreach (var t in GetComponentsInChildren<Transform>(true))
+            if (t.GameObject.Name == "ButtonGetIt") return t.GameObject;
+        return GameObject.Find("ButtonGetIt");
     }
 
     private void SetNextBadge(int index)

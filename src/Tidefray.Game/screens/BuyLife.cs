@@ -58,10 +58,8 @@ public class BuyLife : Behaviour
             foreach (var marker in m_levels) marker?.SetActive(false);
         }
 
-        var coinButton = GameObject.Find("ButtonBuyLife");
-        imgYourCoin = coinButton != null ? coinButton.GetComponent<Image>() : null;
-        var price = GameObject.Find("NumberDiamon");
-        var priceText = price != null ? price.GetComponent<Text>() : null;
+        imgYourCoin = Named<Image>("ButtonBuyLife");
+        var priceText = Named<Text>("NumberDiamon");
         int clicks = PlayerController.Intance != null ? PlayerController.Intance.numberClickReload : 1;
         if (priceText != null) priceText.Content = (PlayerController.RevivalPriceStep * clicks).ToString(CultureInfo.InvariantCulture);
 
@@ -194,6 +192,15 @@ public class BuyLife : Behaviour
             LeaveRun();
         }
         else screen?.SetActive(true);
+    }
+
+    /// <summary>A component on the object of that name: in the panel first (its children wake with it), else in the scene.</summary>
+    private T? Named<T>(string name) where T : Component
+    {
+        foreach (var c in GetComponentsInChildren<T>(true))
+            if (c.GameObject.Name == name) return c;
+        var go = GameObject.Find(name);
+        return go != null ? go.GetComponent<T>() : null;
     }
 
     private static GameObject? MissionScreen()

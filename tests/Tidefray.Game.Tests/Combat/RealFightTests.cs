@@ -105,7 +105,7 @@ public sealed class RealFightTests : IDisposable
         Assert.False(pc.playerDead);
         Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
         Assert.Equal(1, pc.liveCurrent);
-        _host.StepSeconds(1f);
+        _host.StepSeconds(1.1f); // the panel hides a second after the choice
         Assert.False(panel.ActiveSelf);
 
         pc.liveCurrent = 0;
