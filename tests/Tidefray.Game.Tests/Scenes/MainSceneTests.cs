@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tidefray.Engine;
 using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Content.Sound;
+using Tidefray.Game.Framework;
 using Tidefray.Game.Profile;
 using Tidefray.Game.Run;
 using Tidefray.Game.Scenes;
@@ -93,6 +95,17 @@ public class MainSceneTests : IDisposable
         Assert.NotNull(Run.missionCanvas);
         Assert.True(Run.mainPlayingPanel.HasState("MenuPlayingGame"));
         Assert.NotNull(Run.TutorialObj);
+    }
+
+    [Fact]
+    public void TheStartScreenPlaysTheMenuTrackAndTheRunItsOwn()
+    {
+        var source = Music.THIS!.musicAudioSource;
+        Assert.Same(SoundLibrary.Music("menu"), source.Clip);
+        Assert.True(source.IsPlaying && source.Loop);
+        TouchToPlay("enter");
+        Assert.Same(SoundLibrary.Music("run"), source.Clip);
+        Assert.True(source.IsPlaying);
     }
 
     [Theory]

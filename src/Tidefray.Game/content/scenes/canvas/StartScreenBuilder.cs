@@ -70,14 +70,28 @@ internal static class StartScreenBuilder
     }
 }
 
-/// <summary>The start screen's view of the profile: the level badge and label, the level's missions, the coin balance.</summary>
+/// <summary>
+/// The start screen's view of the profile: the level badge and label, the level's missions, the coin balance.
+/// While it shows, the menu track plays (track 2 of the music holder); touch-to-play goes back to the run's track.
+/// </summary>
 public sealed class MainMenuPanel : Behaviour
 {
+    public const int MenuTrack = 2;
+    private bool _musicSet;
     public Image badge;
     public Text levelText;
     public Image[] missionIcons = Array.Empty<Image>();
     public Text[] missionTexts = Array.Empty<Text>();
     public Text coinText;
+
+    // After every Start of the first frame, so it follows the run controller's and the player's choice of track.
+    protected override void LateUpdate()
+    {
+        if (_musicSet) return;
+        _musicSet = true;
+        var music = Framework.Music.THIS;
+        if (music != null && music.music.Length > MenuTrack && LevelManager.THIS is { startingGame: false, touchPlay: false }) music.PlayTrack(MenuTrack);
+    }
 
     protected override void Start()
     {

@@ -20,6 +20,8 @@ public sealed class TouchToPlay : Behaviour
         if (lm == null) return;
         _pressed = true;
         lm.TouchPlayGame();
+        // The start screen played the menu track: the run has its own.
+        Framework.Music.THIS?.PlayTrack(0);
     }
 
     protected override void Update()
