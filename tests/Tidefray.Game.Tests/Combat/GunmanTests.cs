@@ -222,6 +222,26 @@ public class GunmanTests : IDisposable
     }
 
     [Fact]
+    public void FlameParticlesBurnAGunmanTheyTouch()
+    {
+        var go = MakeGunman(_f, new Vector3(-2.2f, 0.5f, 0f), false);
+        var ec = go.GetComponent<EnemyController>()!;
+        ec.speed = 0f;
+        ec.healthEnemy = 1000f;
+        _f.Player.gunType = GunType.FireGun;
+        _f.Player.SetUpGun(GunType.FireGun);
+        _f.Player.gunPower = 1f;
+        _f.Player.gunRate = 0f; // only the flame placed here
+        var flame = _f.Player.GetBulletPooling(GunType.FireGun)!;
+        flame.Transform.Position = new Vector3(-3f, 1.2f, 0f);
+        flame.Transform.Rotation = Quaternion.Identity;
+        flame.SetActive(true);
+        _f.Host.StepSeconds(0.6f);
+        Assert.True(ec.healthEnemy < 1000f, "no flame particle reached the gunman");
+        Assert.True(ec.healthEnemy >= 1000f - 0.6f / 0.02f - 1f, "more than one burn a physics step");
+    }
+
+    [Fact]
     public void BezierMeetsItsEndsAndContinuesPastOne()
     {
         var b = new Bezier(new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(3f, 0f, 0f));

@@ -26,10 +26,42 @@ public static class CombatTemplates
     public static Template ShotgunPellet => s_pellet ??= Bullet("ThreeLineBullet", "shot/pellet", 0.08f);
     public static Template FlameBullet => s_flame ??= Flame();
 
+    /// <summary>Path of the explosion shown where a bomb hits the player (and later boats, aircraft, mines and crates).</summary>
+    public const string HitCharacterPath = "Prefabs/MapGame/HitCharacter";
+
+    private static Template? s_hitCharacter;
+
+    /// <summary>The explosion: six frames in half a second, then nothing shows until its owner removes it.</summary>
+    public static Template HitCharacter => s_hitCharacter ??= new Template("HitCharacter", () =>
+    {
+        var go = new GameObject("HitCharacter") { Layer = GameLayers.Effect };
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SortingOrder = ShotOrder + 2;
+        var frames = new List<Sprite?>();
+        for (int f = 0; f < ShotArt.ExplosionFrames; f++)
+            if (SpriteRegistry.Default.TryGet($"fx/explosion/{f}", out var s)) frames.Add(s);
+        if (frames.Count == 0) return go;
+        r.Sprite = frames[0];
+        frames.Add(null);
+        var clip = new AnimationClip("Explode", frames.Count / 12f, loop: false);
+        clip.Add(Track.SpriteFrames("", 12f, frames.ToArray()));
+        var c = new AnimatorController("HitCharacter");
+        c.AddState("Explode", clip);
+        go.AddComponent<Animator>().Controller = c;
+        return go;
+    });
+
+    /// <summary>Registers the combat effects found by path, unless the scene has its own.</summary>
+    public static void RegisterEffects()
+    {
+        if (!Resources.Exists(HitCharacterPath)) Resources.Register(HitCharacterPath, HitCharacter);
+    }
+
     /// <summary>Gives the player his bullet templates, flash looks and enemy layers (before he starts).</summary>
     public static void EquipPlayer(PlayerController pc, SpriteRegistry? sprites = null)
     {
         sprites ??= SpriteRegistry.Default;
+        RegisterEffects();
         pc.bullet = PistolBullet;
         pc.sixBarreledBullet = MachineGunBullet;
         pc.rocketBullet = RocketBullet;
