@@ -114,8 +114,6 @@ public static class GunmanAnimator
         clip.Add(Track.LocalEulerAngles("", (0f, Vector3.Zero)));
         clip.Add(Track.LocalEulerAngles("Arm", (0f, new Vector3(0f, 0f, -20f)), (0.8f, new Vector3(0f, 0f, -16f)), (1.6f, new Vector3(0f, 0f, -20f))));
         clip.Add(Track.LocalPosition("Arm", (0f, Shoulder), (0.8f, Shoulder + new Vector3(0f, 0.02f, 0f)), (1.6f, Shoulder)));
-        // The permit comes back while idle too, so the first enemy in reach is fired at without waiting a cycle.
-        clip.AddEvent(0f, nameof(ShootAndCollisionPlayer.ShootByPlayer));
         return clip;
     }
 
