@@ -79,6 +79,10 @@ internal static class PanelBuilders
     public static GameObject Tutorial(Transform canvas, MainSceneUi ui)
     {
         var root = Layer("TutorialObj", canvas);
+        // Drawn under every panel (it sits after them in the canvas, where only runtime additions may go).
+        var own = root.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = -1;
         var up = Element("SwipeUp", root.Transform, Middle, new Vector2(-110f, 116f), new Vector2(360f, 110f));
         up.AddComponent<Image>().Sprite = HudPill(360f, 110f);
         Picture("Arrow", up.Transform, ArtSprite("ui/arrow-up"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
