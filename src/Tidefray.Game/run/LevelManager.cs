@@ -237,9 +237,14 @@ public partial class LevelManager : Behaviour
     public void BankCoins()
     {
         var player = PlayerController.Intance;
-        float shown = 0f;
-        if (player != null && player.textCoinCollect != null)
-            float.TryParse(player.textCoinCollect.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out shown);
+        if (player == null || player.textCoinCollect == null) return;
+        // A counter that does not hold a number must not take banked coins away again: bank nothing then.
+        if (!float.TryParse(player.textCoinCollect.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown)
+            || float.IsNaN(shown) || float.IsInfinity(shown))
+        {
+            Log.Write($"Coin counter \"{player.textCoinCollect.Content}\" is not a coin count; nothing banked");
+            return;
+        }
         coinCollectedPassLevel = shown - coinCollected;
         coinCollected = shown;
         PlayerPrefs.SetFloat("CoinCollected", PlayerPrefs.GetFloat("CoinCollected") + coinCollectedPassLevel);

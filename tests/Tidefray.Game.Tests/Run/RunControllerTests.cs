@@ -122,6 +122,11 @@ public sealed class RunControllerTests : IDisposable
         _lm.BankCoins();
         Assert.Equal(0f, _lm.coinCollectedPassLevel);
         Assert.Equal(140f, PlayerPrefs.GetFloat("CoinCollected"));
+        // A counter that does not hold a number banks nothing instead of taking the banked coins away again.
+        counter.Content = "";
+        _lm.BankCoins();
+        Assert.Equal(140f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(40f, _lm.coinCollected);
     }
 
     [Theory]
