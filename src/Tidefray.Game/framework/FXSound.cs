@@ -68,12 +68,16 @@ public class FXSound : Behaviour
         fxSound.Volume = PlayerPrefs.GetInt("Sound");
     }
 
+    /// <summary>Raised with every clip played through <see cref="Play"/> (a listener may follow what sounded).</summary>
+    public static event Action<AudioClip>? Played;
+
     /// <summary>A one-shot of the clip on the shared effect source; nothing when there is no holder or clip.</summary>
     public static void Play(AudioClip? clip)
     {
         var fx = THIS;
         if (fx == null || clip is null || fx.fxSound == null) return;
         fx.fxSound.PlayOneShot(clip);
+        Played?.Invoke(clip);
     }
 
     /// <summary>A one-shot of entry <paramref name="index"/> of a clip list.</summary>

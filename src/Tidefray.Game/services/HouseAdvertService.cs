@@ -64,13 +64,15 @@ public sealed class HouseAdvertService : Behaviour, IVideoAdService, IDisplayAdS
 
     public void Initialize(string id)
     {
-        if (!AdSettings.Available)
-        {
-            Log.Write("House adverts are switched off: no video is loaded");
-            return;
-        }
+        if (!_initialized && !AdSettings.Available) Log.Write("House adverts are switched off: no video is loaded");
         _initialized = true;
-        if (!_videoLoaded && _videoLoadLeft < 0f) _videoLoadLeft = AdSettings.LoadSeconds;
+        LoadVideo();
+    }
+
+    /// <summary>Starts loading the next video unless one is loaded, loading or showing (a load missed while off is retried).</summary>
+    private void LoadVideo()
+    {
+        if (_initialized && AdSettings.Available && !_videoLoaded && !_showingVideo && _videoLoadLeft < 0f) _videoLoadLeft = AdSettings.LoadSeconds;
     }
 
     public bool IsReady(string zone) => AdSettings.Available && _initialized && _videoLoaded && !_showingVideo && !_showingInter;
@@ -144,6 +146,7 @@ public sealed class HouseAdvertService : Behaviour, IVideoAdService, IDisplayAdS
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
+        LoadVideo();
         if (_videoLoadLeft >= 0f)
         {
             _videoLoadLeft -= dt;
