@@ -48,6 +48,8 @@ public class StartupSceneTests : IDisposable
         Assert.NotNull(Tidefray.Game.Leaderboard.NDatabase.Instance!.GameObject);
         Assert.Same(Tidefray.Game.Leaderboard.NDatabase.Instance.GameObject, Tidefray.Game.Leaderboard.NProfileManager.Instance!.GameObject);
         Assert.Same(Tidefray.Game.Leaderboard.NDatabase.Instance, GameObject.Find("NDatabase")!.GetComponent<Tidefray.Game.Leaderboard.NDatabase>());
+        Assert.Same(Tidefray.Game.Services.NAdManager.Instance, GameObject.Find("NAdManager")!.GetComponent<Tidefray.Game.Services.NAdManager>());
+        Assert.Same(Tidefray.Game.Services.AdManagerVideo.ads, GameObject.Find("AdManagerVideo")!.GetComponent<Tidefray.Game.Services.AdManagerVideo>());
         Assert.NotNull(GameObject.Find("Canvas"));
     }
 

@@ -4,12 +4,13 @@ using Tidefray.Game.Framework;
 using Tidefray.Game.Leaderboard;
 using Tidefray.Game.Profile;
 using Tidefray.Game.Screens;
+using Tidefray.Game.Services;
 
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
 /// The start-up scene (build index 0): the profile counters, the first-run rule (which writes the starting
-/// profile and the 23 stock mission files), the sound and music holders, the score service client, and the fade
+/// profile and the 23 stock mission files), the sound and music holders, the score service client, the advertising facades, and the fade
 /// overlay "NextSceneCanvas" with the loader that closes its doors and opens them again on "MainScene".
 /// The order matters: the counters are live before the first-run rule starts, and the first-run rule (which
 /// switches sound and music on) wakes before the holders read their volumes.
@@ -56,13 +57,20 @@ public static class Persistent
         music.music = new[] { run, run, SoundLibrary.Music("menu"), SoundLibrary.Music("shop") };
     }
 
-    /// <summary>The score service client and the player's score-service profile (one object, kept across loads).</summary>
+    /// <summary>
+    /// The score service client with the player's score-service profile (one object), and the advertising facades;
+    /// each keeps its object across loads.
+    /// </summary>
     public static void MakeServices()
     {
-        if (NDatabase.Instance != null) return;
-        var services = new GameObject("NDatabase");
-        services.AddComponent<NDatabase>();
-        services.AddComponent<NProfileManager>();
+        if (NDatabase.Instance == null)
+        {
+            var services = new GameObject("NDatabase");
+            services.AddComponent<NDatabase>();
+            services.AddComponent<NProfileManager>();
+        }
+        if (NAdManager.Instance == null) new GameObject("NAdManager").AddComponent<NAdManager>();
+        if (AdManagerVideo.ads == null) new GameObject("AdManagerVideo").AddComponent<AdManagerVideo>();
     }
 
     /// <summary>
