@@ -63,28 +63,54 @@ public sealed class GameObject : EngineObject
         RefreshActiveInHierarchy();
     }
 
+    // Scratch lists for activity changes; a stack of them because callbacks may change activity again.
+    private static readonly Stack<List<GameObject>> ChangeLists = new();
+
+    /// <summary>
+    /// Brings "active in hierarchy" up to date for this object and its subtree. Every changed object gets its new
+    /// state first, then the callbacks run in hierarchy order, so an OnEnable already sees its children active
+    /// (and an OnDisable sees them inactive).
+    /// </summary>
     internal void RefreshActiveInHierarchy()
     {
+        if (ComputeActive() == ActiveInHierarchy) return;
+        var changed = ChangeLists.Count > 0 ? ChangeLists.Pop() : new List<GameObject>(8);
+        try
+        {
+            CollectChanges(changed);
+            foreach (var go in changed)
+            {
+                // Tasks end the moment their object goes inactive, before any OnDisable runs.
+                if (!go.ActiveInHierarchy) World.Current.Scheduler.StopAllOwnedBy(go);
+            }
+            foreach (var go in changed)
+            {
+                var comps = go._components;
+                // A callback may have flipped the object again; RefreshLive follows the state as it is now.
+                for (int i = 0; i < comps.Count; i++) comps[i].RefreshLive();
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            ChangeLists.Push(changed);
+        }
+    }
+
+    private bool ComputeActive()
+    {
         var parent = Transform.Parent;
-        bool now = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
-        if (now == ActiveInHierarchy)
-        {
-            return;
-        }
+        return _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+    }
+
+    private void CollectChanges(List<GameObject> changed)
+    {
+        bool now = ComputeActive();
+        if (now == ActiveInHierarchy) return; // this subtree keeps its state
         ActiveInHierarchy = now;
-        if (!now)
-        {
-            // Tasks end the moment their object goes inactive, before any OnDisable runs.
-            World.Current.Scheduler.StopAllOwnedBy(this);
-        }
-        for (int i = 0; i < _components.Count; i++)
-        {
-            _components[i].RefreshLive();
-            if (ActiveInHierarchy != now) return; // a callback flipped us again and has done the rest
-        }
+        changed.Add(this);
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).GameObject.RefreshActiveInHierarchy();
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.CollectChanges(changed);
     }
 
     /// <summary>Wakes this object and its subtree after a build scope closed.</summary>

@@ -120,3 +120,37 @@ public class LifecycleTests : IDisposable
         Assert.Equal(before + 1, ticks);
     }
 }
+
+public sealed class ChildProbe : Behaviour
+{
+    public bool ChildActiveAtEnable;
+    public bool ChildActiveAtDisable = true;
+
+    protected internal override void OnEnable() =>
+        ChildActiveAtEnable = Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveInHierarchy;
+
+    protected internal override void OnDisable() =>
+        ChildActiveAtDisable = Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveInHierarchy;
+}
+
+public class ActivationOrderTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ParentCallbacksSeeTheWholeSubtreeInItsNewState()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var probe = parent.AddComponent<ChildProbe>();
+        var child = new GameObject("c", parent.Transform);
+        child.AddComponent<Journal>().Label = "child";
+        parent.SetActive(true);
+        Assert.True(probe.ChildActiveAtEnable);
+        Assert.NotNull(parent.GetComponentInChildren<Journal>());
+        parent.SetActive(false);
+        Assert.False(probe.ChildActiveAtDisable);
+    }
+}
