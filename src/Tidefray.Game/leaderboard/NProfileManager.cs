@@ -36,6 +36,25 @@ public class NProfileManager : Behaviour
     protected override void Awake()
     {
         if (Instance == null) Instance = this;
+        UseGuestProfileUntilLogin();
+    }
+
+    /// <summary>
+    /// Until a social login delivers a profile, the player is ranked as a guest of this machine: an id made from
+    /// the device id, so a score posted at death reaches the world ranking. A login replaces all of it.
+    /// </summary>
+    public static void UseGuestProfileUntilLogin()
+    {
+        if (id.Length > 0) return;
+        string device = Device.UniqueIdentifier;
+        if (device == "Null" || device.Length == 0) return;
+        var safe = new System.Text.StringBuilder("guest-");
+        foreach (char ch in device)
+            if (ch is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9') safe.Append(ch);
+        if (safe.Length > 38) safe.Length = 38;
+        id = safe.ToString();
+        name = "GUEST " + id.Substring(6, Math.Min(4, id.Length - 6)).ToUpperInvariant();
+        if (email.Length == 0) email = "nomail";
     }
 
     /// <summary>
