@@ -92,14 +92,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
         var map = uvToScreen;
         int triangles = uvPolygon.Length - 2;
-        Rlgl.CheckRenderBatchLimit(triangles * 3);
+        // Drawn as quads with the last corner twice: rlgl resets the texture of a batch entry when it switches
+        // to triangle mode, which drew textured triangles in plain white.
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         for (int i = 1; i <= triangles; i++)
         {
             Corner(uvPolygon[0]);
             Corner(uvPolygon[i]);
+            Corner(uvPolygon[i + 1]);
             Corner(uvPolygon[i + 1]);
         }
         Rlgl.End();

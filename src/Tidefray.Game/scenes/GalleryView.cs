@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidefray.Engine;
+using Tidefray.Game.Content.Scenes;
 
 namespace Tidefray.Game.Scenes;
 
@@ -7,9 +8,9 @@ namespace Tidefray.Game.Scenes;
 public sealed class GalleryView : Behaviour, IWorldDrawable
 {
     public const int Columns = 6, Rows = 3, SoundRows = 13;
-    private const float CellW = 200f, CellH = 178f, GridX = 40f, GridY = 112f;
+    private const float CellW = 200f, CellH = 170f, GridX = 40f, GridY = 132f;
     private const float ThumbW = 184f, ThumbH = 128f;
-    private const float RowH = 38f, RowW = 590f;
+    private const float RowH = 37f, RowW = 590f;
 
     private static readonly Color Ink = Color.Hex("#1d1d27");
     private static readonly Color Tile = Color.Hex("#34405a");
@@ -23,14 +24,48 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
 
     /// <summary>True while the sound list shows, false for pictures.</summary>
     public bool showingSounds;
+    /// <summary>True while the UI theme page shows.</summary>
+    public bool showingTheme;
     public int page;
 
-    public IReadOnlyList<Sprite> Pictures => SpriteRegistry.Default.ToArray();
-    public IReadOnlyList<AudioClip> Sounds => GameScenes.Clips();
+    /// <summary>The theme page and the page arrows on the gallery's canvas (set by the scene).</summary>
+    public GameObject? themePage;
+    public GameObject? pageControls;
+    public Text? pageLabel;
+    public UiTabs? tabs;
+
+    /// <summary>The pictures the pages show, set by set (the UI kit's own "hud/" pictures are on the theme page).</summary>
+    public IReadOnlyList<Sprite> Pictures => PicturePages().SelectMany(p => p.Items).ToArray();
+    public IReadOnlyList<AudioClip> Sounds => _sounds is { Count: > 0 } ? _sounds : _sounds = GameScenes.Clips();
+
+    private IReadOnlyList<AudioClip>? _sounds;
+    private List<PicturePage>? _pages;
+    private int _pagesBuiltFor = -1;
+
+    /// <summary>One page of pictures: a set's name, which of its pages this is, and its pictures.</summary>
+    public sealed record PicturePage(string Set, int SetPage, int SetPages, int SetCount, IReadOnlyList<Sprite> Items);
 
     public int PerPage => showingSounds ? SoundRows * 2 : Columns * Rows;
-    public int PageCount => Math.Max(1, (ItemCount + PerPage - 1) / PerPage);
-    private int ItemCount => showingSounds ? Sounds.Count : SpriteRegistry.Default.Count;
+    public int PageCount => showingTheme ? 1 : showingSounds ? Math.Max(1, (Sounds.Count + PerPage - 1) / PerPage) : Math.Max(1, PicturePages().Count);
+
+    /// <summary>Picture pages: each set starts on a new page and fills as many as it needs.</summary>
+    public IReadOnlyList<PicturePage> PicturePages()
+    {
+        var registry = SpriteRegistry.Default;
+        if (_pages is not null && _pagesBuiltFor == registry.Count) return _pages;
+        _pages = new List<PicturePage>();
+        int per = Columns * Rows;
+        foreach (string set in registry.Groups())
+        {
+            if (set == "hud") continue;
+            var items = registry.InGroup(set);
+            int pages = (items.Count + per - 1) / per;
+            for (int k = 0; k < pages; k++)
+                _pages.Add(new PicturePage(set, k, pages, items.Count, items.Skip(k * per).Take(per).ToArray()));
+        }
+        _pagesBuiltFor = registry.Count;
+        return _pages;
+    }
 
     /// <summary>The clip played last by a click (for tests and the log).</summary>
     public AudioClip? LastPlayed { get; private set; }
@@ -57,36 +92,51 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
     public void NextPage() => page = (page + 1) % PageCount;
     public void PreviousPage() => page = (page + PageCount - 1) % PageCount;
 
-    public void ShowSounds(bool sounds)
+    public void ShowSounds(bool sounds) => ShowMode(sounds ? 1 : 0);
+
+    /// <summary>0 pictures, 1 sounds, 2 the UI theme page; the tabs follow.</summary>
+    public void ShowMode(int mode)
     {
-        if (showingSounds == sounds) return;
+        bool sounds = mode == 1, theme = mode == 2;
+        if (showingSounds != sounds || showingTheme != theme) page = 0;
         showingSounds = sounds;
-        page = 0;
+        showingTheme = theme;
+        if (themePage != null) themePage.SetActive(theme);
+        if (pageControls != null) pageControls.SetActive(!theme);
+        if (!theme && GameObject.Find(GalleryTheme.PopupName) is { } popup) popup.SetActive(false);
+        if (tabs != null && tabs.Index != mode) tabs.Select(mode);
     }
+
+    public int Mode => showingTheme ? 2 : showingSounds ? 1 : 0;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.JoystickRight)) NextPage();
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.JoystickLeft)) PreviousPage();
-        if (Input.GetKeyDown(KeyCode.Tab)) ShowSounds(!showingSounds);
+        if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            ShowMode((Mode + 1) % 3);
+            EventSystem.SetSelected(null); // Tab turns the gallery's tabs here, not the keyboard focus
+        }
         page = Math.Clamp(page, 0, PageCount - 1);
-        if (!Input.GetMouseButtonDown(0)) return;
-        var p = PointerInReference();
-        if (Hit(PicturesTab, p)) ShowSounds(false);
-        else if (Hit(SoundsTab, p)) ShowSounds(true);
-        else if (Hit(PrevArrow, p)) PreviousPage();
-        else if (Hit(NextArrow, p)) NextPage();
-        else if (showingSounds && SoundAt(p) is { } clip)
+        if (pageLabel != null) pageLabel.Content = PageText();
+        if (!Input.GetMouseButtonDown(0) || !showingSounds) return;
+        if (SoundAt(PointerInReference()) is { } clip)
         {
             LastPlayed = clip;
             GameScenes.PlayOrStop(clip);
         }
     }
 
-    private static readonly Rect PicturesTab = new(700f, 28f, 270f, 48f);
-    private static readonly Rect SoundsTab = new(980f, 28f, 260f, 48f);
-    private static readonly Rect PrevArrow = new(440f, 660f, 60f, 44f);
-    private static readonly Rect NextArrow = new(780f, 660f, 60f, 44f);
+    /// <summary>"Page 2 / 20", and for pictures the set and which of its pages this is.</summary>
+    public string PageText()
+    {
+        if (showingSounds) return string.Create(CultureInfo.InvariantCulture, $"PAGE {page + 1} / {PageCount}");
+        var pages = PicturePages();
+        if (pages.Count == 0) return "PAGE 1 / 1";
+        var p = pages[Math.Clamp(page, 0, pages.Count - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"PAGE {page + 1} / {PageCount}");
+    }
 
     private static bool Hit(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
 
@@ -108,101 +158,92 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
 
     public void Draw(RenderContext context)
     {
+        if (showingTheme) return;
         var r = context.Renderer;
         var (k, ox, oy) = Fit(r.Width, r.Height);
-        float kx = k, ky = k;
         var font = Font.Default;
         var display = GameScenes.DisplayFont ?? font;
         var pointer = PointerInReference();
 
-        void Box(Rect rect, Color c)
-        {
-            if (_n + 6 > _v.Length) Flush(r);
-            _n = ScreenShapes.Rectangle(_v, _n, ox + rect.X * kx, oy + rect.Y * ky, rect.Width * kx, rect.Height * ky, c, c);
-        }
-
         void Label(Font? f, string s, float x, float y, float size, Color c, float maxWidth = 0f)
         {
             if (f is null || s.Length == 0) return;
-            float px = size * ky;
+            float px = size * k;
             if (maxWidth > 0f)
             {
-                while (s.Length > 3 && r.MeasureText(f, s, px).X > maxWidth * kx) s = s[..^4] + "…";
+                while (s.Length > 3 && r.MeasureText(f, s, px).X > maxWidth * k) s = s[..^4] + "…";
             }
-            r.DrawText(f, s, new Vector2(ox + x * kx, oy + y * ky), px, c);
+            r.DrawText(f, s, new Vector2(ox + x * k, oy + y * k), px, c);
         }
+
+        void Picture(Sprite sprite, float x, float y, float w, float h, Color tint) =>
+            r.DrawSprite(sprite, new System.Numerics.Matrix3x2(w * k, 0f, 0f, h * k, ox + x * k, oy + y * k), tint);
 
         void PlayMark(float x, float y, float size, Color c)
         {
             if (_n + 3 > _v.Length) Flush(r);
-            _v[_n++] = new Vertex2D(new Vector2(ox + x * kx, oy + y * ky), c);
-            _v[_n++] = new Vertex2D(new Vector2(ox + (x + size) * kx, oy + (y + size * 0.5f) * ky), c);
-            _v[_n++] = new Vertex2D(new Vector2(ox + x * kx, oy + (y + size) * ky), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + x * k, oy + y * k), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + (x + size) * k, oy + (y + size * 0.5f) * k), c);
+            _v[_n++] = new Vertex2D(new Vector2(ox + x * k, oy + (y + size) * k), c);
         }
 
         _n = 0;
-        Box(PicturesTab, showingSounds ? Tile : Accent);
-        Box(SoundsTab, showingSounds ? Accent : Tile);
-        Box(PrevArrow, Hit(PrevArrow, pointer) ? TileHover : Tile);
-        Box(NextArrow, Hit(NextArrow, pointer) ? TileHover : Tile);
-        var sprites = SpriteRegistry.Default.ToArray();
+        if (!showingSounds)
+        {
+            var pages = PicturePages();
+            if (pages.Count == 0)
+            {
+                Label(font, "No pictures are registered yet.", 40f, 140f, 26f, Dim);
+                return;
+            }
+            var current = pages[Math.Clamp(page, 0, pages.Count - 1)];
+            string heading = current.Set.ToUpperInvariant() + string.Create(CultureInfo.InvariantCulture, $"  ·  {current.SetCount} PICTURES");
+            if (current.SetPages > 1) heading += string.Create(CultureInfo.InvariantCulture, $"  ·  {current.SetPage + 1} OF {current.SetPages}");
+            Label(display, heading, GridX, 92f, 30f, Accent);
+            var tile = UiKit.Plate(ThumbW, ThumbH, Tile, 16f, "gallery-tile");
+            var tileLit = UiKit.Plate(ThumbW, ThumbH, TileHover, 16f, "gallery-tile");
+            for (int slot = 0; slot < current.Items.Count; slot++)
+            {
+                var s = current.Items[slot];
+                var cell = Cell(slot);
+                bool over = Hit(new Rect(cell.X, cell.Y, ThumbW, ThumbH), pointer);
+                Picture(over ? tileLit : tile, cell.X, cell.Y, ThumbW, ThumbH, Color.White);
+                var native = s.NativeSize;
+                float fit = MathF.Min(3f, MathF.Min((ThumbW - 22f) / native.X, (ThumbH - 24f) / native.Y));
+                float w = native.X * fit, h = native.Y * fit;
+                Picture(s, cell.X + (ThumbW - w) * 0.5f, cell.Y + (ThumbH - 4f - h) * 0.5f, w, h, Color.White);
+                Label(font, s.Name, cell.X + 4f, cell.Y + ThumbH + 2f, 16f, Text, ThumbW - 4f);
+                Label(font, string.Create(CultureInfo.InvariantCulture, $"{native.X:0.#} × {native.Y:0.#}"), cell.X + 4f, cell.Y + ThumbH + 21f, 14f, Dim);
+            }
+            return;
+        }
+
         var sounds = Sounds;
         int first = page * PerPage;
-        if (!showingSounds)
+        Label(display, string.Create(CultureInfo.InvariantCulture, $"SOUND EFFECTS AND MUSIC  ·  {sounds.Count} CLIPS  ·  CLICK ONE TO PLAY OR STOP IT"), GridX, 92f, 30f, Accent);
+        if (sounds.Count == 0) Label(font, "No sounds are registered yet.", 40f, 140f, 26f, Dim);
+        var row0 = UiKit.Plate(RowW, RowH - 2f, Tile, 12f, "gallery-row");
+        var rowLit = UiKit.Plate(RowW, RowH - 2f, TileHover, 12f, "gallery-row");
+        var rowOn = UiKit.Plate(RowW, RowH - 2f, Color.Hex("#2f6b4a"), 12f, "gallery-row");
+        for (int slot = 0; slot < PerPage && first + slot < sounds.Count; slot++)
         {
-            for (int slot = 0; slot < PerPage && first + slot < sprites.Length; slot++)
-            {
-                var cell = Cell(slot);
-                Box(new Rect(cell.X, cell.Y, ThumbW, ThumbH), Tile);
-            }
+            var row = SoundRow(slot);
+            bool played = GameScenes.IsGalleryPlaying(sounds[first + slot]);
+            Picture(played ? rowOn : Hit(row, pointer) ? rowLit : row0, row.X, row.Y, RowW, RowH - 2f, Color.White);
         }
-        else
+        for (int slot = 0; slot < PerPage && first + slot < sounds.Count; slot++)
         {
-            for (int slot = 0; slot < PerPage && first + slot < sounds.Count; slot++)
-            {
-                var row = SoundRow(slot);
-                Box(row, Hit(row, pointer) ? TileHover : Tile);
-                PlayMark(row.X + 12f, row.Y + 10f, 14f, GameScenes.IsGalleryPlaying(sounds[first + slot]) ? Accent : Dim);
-            }
+            var row = SoundRow(slot);
+            PlayMark(row.X + 14f, row.Y + 10f, 14f, GameScenes.IsGalleryPlaying(sounds[first + slot]) ? Accent : Dim);
         }
         Flush(r);
-
-        Label(display, "GALLERY", 40f, 24f, 60f, Text);
-        Label(display, $"PICTURES ({sprites.Length})", PicturesTab.X + 14f, PicturesTab.Y + 6f, 38f, showingSounds ? Text : Ink);
-        Label(display, $"SOUNDS ({sounds.Count})", SoundsTab.X + 14f, SoundsTab.Y + 6f, 38f, showingSounds ? Ink : Text);
-        Label(display, "<", PrevArrow.X + 20f, PrevArrow.Y + 4f, 38f, Text);
-        Label(display, ">", NextArrow.X + 22f, NextArrow.Y + 4f, 38f, Text);
-        Label(font, $"Page {page + 1} / {PageCount}", 580f, 670f, 24f, Text);
-        Label(font, "Left/Right: pages   Tab: pictures or sounds   Esc: back", 40f, 684f, 18f, Dim);
-
-        if (!showingSounds)
+        for (int slot = 0; slot < PerPage && first + slot < sounds.Count; slot++)
         {
-            if (sprites.Length == 0) Label(font, "No pictures are registered yet.", 40f, 140f, 26f, Dim);
-            for (int slot = 0; slot < PerPage && first + slot < sprites.Length; slot++)
-            {
-                var s = sprites[first + slot];
-                var cell = Cell(slot);
-                var native = s.NativeSize;
-                float fit = MathF.Min(3f, MathF.Min((ThumbW - 12f) / native.X, (ThumbH - 12f) / native.Y));
-                float w = native.X * fit, h = native.Y * fit;
-                float x = cell.X + (ThumbW - w) * 0.5f, y = cell.Y + (ThumbH - h) * 0.5f;
-                var map = new System.Numerics.Matrix3x2(w * kx, 0f, 0f, h * ky, ox + x * kx, oy + y * ky);
-                r.DrawSprite(s, map, Color.White);
-                Label(font, s.Name, cell.X, cell.Y + ThumbH + 4f, 16f, Text, ThumbW);
-                Label(font, string.Create(CultureInfo.InvariantCulture, $"{native.X:0.#} × {native.Y:0.#}"), cell.X, cell.Y + ThumbH + 24f, 14f, Dim);
-            }
-        }
-        else
-        {
-            if (sounds.Count == 0) Label(font, "No sounds are registered yet.", 40f, 140f, 26f, Dim);
-            for (int slot = 0; slot < PerPage && first + slot < sounds.Count; slot++)
-            {
-                var clip = sounds[first + slot];
-                var row = SoundRow(slot);
-                bool played = GameScenes.IsGalleryPlaying(clip);
-                Label(font, clip.Name, row.X + 34f, row.Y + 6f, 22f, played ? Accent : Text, RowW - 120f);
-                Label(font, string.Create(CultureInfo.InvariantCulture, $"{clip.Length:0.00} s"), row.X + RowW - 90f, row.Y + 7f, 20f, Dim);
-            }
+            var clip = sounds[first + slot];
+            var row = SoundRow(slot);
+            bool played = GameScenes.IsGalleryPlaying(clip);
+            Label(font, clip.Name, row.X + 36f, row.Y + 6f, 21f, played ? Accent : Text, RowW - 130f);
+            Label(font, string.Create(CultureInfo.InvariantCulture, $"{clip.Length:0.00} s"), row.X + RowW - 90f, row.Y + 7f, 19f, Dim);
         }
     }
 

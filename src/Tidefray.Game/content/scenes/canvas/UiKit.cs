@@ -9,9 +9,11 @@ namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
 /// The UI theme in the house style, for building screens in code: placing elements on a 1280×720 canvas by
-/// anchors, labels in the display font with an ink rim, pill buttons, HUD pills and panels with a bold outline and
-/// a soft shadow, a stepped gauge, a radial clock and a star row. Pictures are drawn once per size and colour and
-/// registered under "hud/".
+/// anchors (grids and rows of slots: <see cref="UiCanvas"/>), labels in the display font with an ink rim, pill
+/// buttons with pressed and disabled looks, icon buttons, tabs, HUD pills and panels with a bold outline and a soft
+/// shadow, popups that grow in and shrink out (<see cref="UiPopup"/>), a stepped gauge and a slider, a radial
+/// clock, a star row, counter pills and badges, and toasts (<see cref="UiToast"/>). Pictures are drawn once per
+/// size and colour and registered under "hud/".
 /// </summary>
 public static class UiKit
 {
@@ -20,6 +22,13 @@ public static class UiKit
     /// <summary>The HUD pills' fill (dark sea blue) and their lighter rim.</summary>
     public static readonly Color HudFill = Color.Hex("#173a57");
     public static readonly Color Cream = C.Cream;
+
+    /// <summary>Button colours by role: go/buy, secondary, close/cancel, info; and the disabled pill.</summary>
+    public static readonly Color Go = C.Green, Secondary = C.Orange, Close = C.Red, Info = C.Blue;
+    public static readonly Color DisabledGrey = Color.Hex("#8f99a8");
+
+    /// <summary>The unchosen tabs' fill.</summary>
+    public static readonly Color TabIdle = Color.Hex("#2a4a66");
 
     public static Font Display => GameScenes.DisplayFont ?? Font.Default ?? new Font("Default", "");
     public static Font Body => Font.Default ?? Display;
@@ -140,7 +149,9 @@ public static class UiKit
         var image = go.AddComponent<Image>();
         image.Sprite = Pill(size.X, size.Y, color);
         var button = go.AddComponent<Button>();
-        button.Colors = ButtonColors;
+        var colors = ButtonColors;
+        colors.DisabledColor = Color.White; // the grey pill is the disabled look, not a tint
+        button.Colors = colors;
         if (onClick != null) button.OnClick.AddListener(onClick);
         go.AddComponent<PressSink>();
         float textLeft = 0f;
@@ -150,8 +161,13 @@ public static class UiKit
             Picture("Icon", go.Transform, icon, Left, new Vector2(size.Y * 0.28f, 3f), new Vector2(s, s));
             textLeft = s * 0.55f;
         }
+        Text? text = null;
         if (label.Length > 0)
-            Label("Text", go.Transform, label, size.Y * 0.5f, Color.White, Middle, new Vector2(textLeft, 4f), new Vector2(size.X - 24f, size.Y));
+            text = Label("Text", go.Transform, label, size.Y * 0.5f, Color.White, Middle, new Vector2(textLeft, 4f), new Vector2(size.X - 24f, size.Y));
+        var look = go.AddComponent<DisabledLook>();
+        look.normal = image.Sprite;
+        look.disabled = Pill(size.X, size.Y, DisabledGrey);
+        look.label = text;
         return button;
     }
 
@@ -258,6 +274,100 @@ public static class UiKit
         return Label("Value", pill.Transform, value, size.Y * 0.62f, Color.White, Middle, new Vector2(textLeft, 3f), new Vector2(size.X - textLeft - 20f, size.Y));
     }
 
+    /// <summary>
+    /// A row of tabs centred on <paramref name="position"/>, each <paramref name="tabSize"/>, the chosen one in
+    /// <paramref name="color"/>. Give the pages (one per label, or null) to have each tab show its own.
+    /// </summary>
+    public static UiTabs Tabs(string name, Transform parent, string[] labels, Color color, Vector2 anchor, Vector2 position, Vector2 tabSize,
+        IReadOnlyList<GameObject?>? pages = null, Action<int>? onChanged = null)
+    {
+        var slots = UiCanvas.Row(name, parent, anchor, position, labels.Length, tabSize, UiCanvas.Tight);
+        var tabs = slots[0].Transform.Parent!.GameObject.AddComponent<UiTabs>();
+        tabs.chosenLook = Tab(tabSize.X, tabSize.Y, color);
+        tabs.otherLook = Tab(tabSize.X, tabSize.Y, TabIdle);
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var go = slots[i];
+            go.Name = "Tab" + i.ToString(CultureInfo.InvariantCulture);
+            var image = go.AddComponent<Image>();
+            image.Sprite = tabs.otherLook;
+            var button = go.AddComponent<Button>();
+            button.Colors = ButtonColors;
+            go.AddComponent<PressSink>();
+            Label("Text", go.Transform, labels[i], tabSize.Y * 0.5f, Color.White, Middle, new Vector2(0f, 3f), new Vector2(tabSize.X - 16f, tabSize.Y));
+            tabs.Add(button, pages is not null && i < pages.Count ? pages[i] : null);
+        }
+        if (onChanged != null) tabs.OnChanged.AddListener(onChanged);
+        return tabs;
+    }
+
+    /// <summary>
+    /// A slider the player drags (volumes, amounts): a dark track, a fill in <paramref name="fillColor"/> and a
+    /// round cream knob; values 0 to 1.
+    /// </summary>
+    public static Slider SliderBar(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fillColor, float value = 0.5f)
+    {
+        var go = Element(name, parent, anchor, position, size);
+        float trackH = MathF.Round(size.Y * 0.5f);
+        var track = Element("Track", go.Transform, Middle, Vector2.Zero, new Vector2(size.X, trackH));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Sprite = Plate(size.X, trackH, HudFill, trackH * 0.45f, "slider-track");
+        var area = Layer("Fill Area", track.Transform);
+        area.RectTransform!.OffsetMin = new Vector2(6f, 7f);
+        area.RectTransform!.OffsetMax = new Vector2(-6f, -5f);
+        var fill = Layer("Fill", area.Transform);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Sprite = GaugeFill(fillColor);
+        fillImage.RaycastTarget = false;
+        var handleArea = Layer("Handle Slide Area", go.Transform);
+        handleArea.RectTransform!.OffsetMin = new Vector2(trackH * 0.4f, 0f);
+        handleArea.RectTransform!.OffsetMax = new Vector2(-trackH * 0.4f, 0f);
+        float knob = size.Y;
+        var handle = new GameObject("Handle", handleArea.Transform, ui: true);
+        var hrt = handle.RectTransform!;
+        hrt.AnchorMin = new Vector2(0f, 0.5f);
+        hrt.AnchorMax = new Vector2(0f, 0.5f);
+        hrt.Pivot = new Vector2(0.5f, 0.5f);
+        hrt.SizeDelta = new Vector2(knob, knob);
+        hrt.AnchoredPosition = Vector2.Zero;
+        var knobImage = handle.AddComponent<Image>();
+        knobImage.Sprite = Knob(knob);
+        var slider = go.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = hrt;
+        slider.TargetGraphic = knobImage;
+        slider.Colors = ButtonColors;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = value;
+        return slider;
+    }
+
+    /// <summary>
+    /// A counter badge on a corner of <paramref name="parent"/> (top right by default): a red disc with a white
+    /// number, hidden at zero.
+    /// </summary>
+    public static UiBadge CounterBadge(string name, Transform parent, int count, float size = 40f, Vector2? corner = null)
+    {
+        var at = corner ?? TopRight;
+        var holder = Element(name, parent, at, Vector2.Zero, new Vector2(size, size));
+        var disc = Element("Disc", holder.Transform, Middle, new Vector2((at.X - 0.5f) * size * 0.7f, (at.Y - 0.5f) * size * 0.7f), new Vector2(size, size));
+        var image = disc.AddComponent<Image>();
+        image.Sprite = Disc(size, Close, "badge");
+        image.RaycastTarget = false;
+        var label = Label("Count", disc.Transform, "", size * 0.62f, Color.White, Middle, new Vector2(0f, 2f), new Vector2(size * 1.6f, size));
+        label.OutlineWidth = 2f;
+        var badge = holder.AddComponent<UiBadge>();
+        badge.label = label;
+        badge.disc = disc;
+        badge.Count = count;
+        return badge;
+    }
+
+    /// <summary>A toast on the canvas: a short message that drops in, stays a moment and fades (see <see cref="UiToast"/>).</summary>
+    public static UiToast Toast(Transform canvas, string message, Sprite? icon = null, float seconds = UiToast.DefaultSeconds) =>
+        UiToast.Show(canvas, message, icon, seconds);
+
     /// <summary>A popup panel: a rounded cream card with a coloured title ribbon, on a dim layer; <see cref="UiPopup"/> animates it.</summary>
     public static GameObject PopupPanel(string name, Transform parent, string title, Color ribbon, Vector2 size, out Transform card)
     {
@@ -320,6 +430,32 @@ public static class UiKit
         p.TopHighlight(shape, new Rect(bx, by, bw, bh), 0.25f, 0.3f, 6f);
         p.Stroke(VectorPath.RoundedRectangle(bx + 9f, by + 9f, bw - 18f, bh - 18f, MathF.Max(4f, radius - 9f)), C.Darken(fill, 0.12f), 3f);
         p.Stroke(shape, Ink, Outline);
+        return p;
+    });
+
+    /// <summary>A tab: a rounded card (smaller radius than a pill) with a top light band, outline and hard shadow.</summary>
+    public static Sprite Tab(float w, float h, Color color) => Cached($"hud/tab/{Key(color)}/{Size(w, h)}", () =>
+    {
+        var p = new VectorPicture(w, h);
+        float bx = 3f, by = 3f, bw = w - 6f, bh = h - 9f;
+        float r = MathF.Min(bh * 0.36f, 18f);
+        var shape = VectorPath.RoundedRectangle(bx, by, bw, bh, r);
+        p.Fill(VectorPath.RoundedRectangle(bx, by + 4f, bw, bh, r), Ink, 0.4f);
+        p.Fill(shape, Body(color, by, by + bh, 0.14f));
+        p.TopHighlight(shape, new Rect(bx, by, bw, bh), 0.42f, 0.22f, 4f);
+        p.Stroke(shape, Ink, Outline);
+        return p;
+    });
+
+    /// <summary>A slider's knob: a cream disc with a gold ring and a light spot.</summary>
+    public static Sprite Knob(float size) => Cached($"hud/knob/{size:0}", () =>
+    {
+        var p = new VectorPicture(size, size);
+        float c = size * 0.5f, r = c - 4f;
+        p.Fill(VectorPath.Circle(c, c + 3f, r), Ink, 0.35f);
+        p.Disc(c, c, r, Body(Cream, 4f, size - 4f), Outline);
+        p.Stroke(VectorPath.Circle(c, c, r * 0.55f), C.Gold, 4f);
+        p.Gloss(c - r * 0.35f, c - r * 0.4f, r * 0.22f, r * 0.14f, 0.7f);
         return p;
     });
 
