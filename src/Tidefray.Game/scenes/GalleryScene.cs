@@ -45,7 +45,6 @@ public static class GalleryScene
         view.pageLabel.FontSize = 32f;
         view.pageControls = controls;
         Paragraph("Hint", t, "Left/Right: pages   Tab: next tab   Esc: back", 17f, Color.Hex("#9fb0c8"), BottomLeft, new Vector2(36f, 20f), new Vector2(420f, 26f));
-        Paragraph("Hint2", t, "Click a sound to hear it", 17f, Color.Hex("#9fb0c8"), BottomRight, new Vector2(-36f, 20f), new Vector2(300f, 26f), TextAnchor.MiddleRight);
 
         FadeOverlay.Ensure();
     }

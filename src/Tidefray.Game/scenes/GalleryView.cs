@@ -103,7 +103,12 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         showingTheme = theme;
         if (themePage != null) themePage.SetActive(theme);
         if (pageControls != null) pageControls.SetActive(!theme);
-        if (!theme && GameObject.Find(GalleryTheme.PopupName) is { } popup) popup.SetActive(false);
+        if (!theme)
+        {
+            // What the theme page opened goes with it.
+            if (GameObject.Find(GalleryTheme.PopupName) is { } popup) popup.SetActive(false);
+            if (GameObject.Find(UiToast.ObjectName) is { } toast) Destroy(toast);
+        }
         if (tabs != null && tabs.Index != mode) tabs.Select(mode);
     }
 

@@ -244,8 +244,20 @@ public static class UiKit
         face.FillOrigin = FillOrigin.Top;
         face.FillClockwise = false;
         face.FillAmount = 1f;
+        // The rim over the sweep keeps the disc's outline whole and gives it a glassy top.
+        Picture("Rim", back.Transform, ClockRim(size), Middle, Vector2.Zero, new Vector2(size, size));
         return face;
     }
+
+    private static Sprite ClockRim(float size) => Cached($"hud/clock-rim/{size:0}", () =>
+    {
+        var p = new VectorPicture(size, size);
+        float c = size * 0.5f, r = size * 0.5f - 3f;
+        p.TopHighlight(VectorPath.Circle(c, c, r), new Rect(3f, 3f, size - 6f, size - 6f), 0.36f, 0.12f, 5f);
+        p.Stroke(VectorPath.Circle(c, c, r), Ink, ThinOutline + 1f);
+        p.FillCircle(c, c, MathF.Max(3f, size * 0.05f), Ink);
+        return p;
+    });
 
     /// <summary>A row of <paramref name="count"/> stars, the first <paramref name="lit"/> lit.</summary>
     public static GameObject StarRow(string name, Transform parent, Vector2 anchor, Vector2 position, int count, int lit, float size)
