@@ -87,7 +87,16 @@ public sealed class GalleryView : Behaviour, IWorldDrawable
         GameScenes.StopGallerySound();
     }
 
-    private void Back() => Content.Scenes.FadeOverlay.Ensure().FadeTo(GameScenes.Main);
+    // Esc closes the sample popup first; otherwise it leaves the gallery.
+    private void Back()
+    {
+        if (GameObject.Find(GalleryTheme.PopupName) is { ActiveSelf: true } popup && popup.GetComponent<UiPopup>() is { } p)
+        {
+            p.Hide();
+            return;
+        }
+        Content.Scenes.FadeOverlay.Ensure().FadeTo(GameScenes.Main);
+    }
 
     public void NextPage() => page = (page + 1) % PageCount;
     public void PreviousPage() => page = (page + PageCount - 1) % PageCount;

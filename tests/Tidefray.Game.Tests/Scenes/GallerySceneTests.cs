@@ -88,6 +88,14 @@ public class GallerySceneTests : IDisposable
         _f.Host.StepSeconds(0.45f);
         Assert.False(popup.ActiveSelf);
 
+        // Esc closes an open popup before it leaves the gallery.
+        _f.Click(open.RectTransform!);
+        _f.Host.StepSeconds(0.3f);
+        Application.RequestBack();
+        _f.Host.StepSeconds(2f);
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal(GameScenes.Gallery, SceneManager.ActiveScene.Name);
+
         _f.Click(GameObject.Find("ShowToast")!.RectTransform!);
         Assert.NotNull(GameObject.Find(UiToast.ObjectName));
 
