@@ -439,7 +439,7 @@ public static class UiKit
         var shape = VectorPath.RoundedRectangle(bx, by, bw, bh, radius);
         p.SoftShadow(shape, new Vector2(0f, 7f), 6f, 0.35f);
         p.Fill(shape, Body(fill, by, by + bh, 0.08f));
-        p.TopHighlight(shape, new Rect(bx, by, bw, bh), 0.25f, 0.3f, 6f);
+        p.TopHighlight(shape, new Rect(bx, by, bw, bh), 0.22f, 0.12f, 6f); // faint: a strong band reads as a cut on dark cards
         p.Stroke(VectorPath.RoundedRectangle(bx + 9f, by + 9f, bw - 18f, bh - 18f, MathF.Max(4f, radius - 9f)), C.Darken(fill, 0.12f), 3f);
         p.Stroke(shape, Ink, Outline);
         return p;
