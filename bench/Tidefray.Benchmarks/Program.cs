@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet's usual arguments, e.g. --filter *Bake*), or, with
-    /// "--contact-sheet DIR [SCALE]", writes a contact sheet of every registered picture to DIR for review.
+    /// "--contact-sheet DIR [SCALE]", writes a contact sheet of every registered picture to DIR for review, or, with
+    /// "--autoplay-soak [RUNS] [FIRST-SEED]", plays seeded runs with the attract bot and prints how far they got.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -15,6 +16,12 @@ public static class Program
             string dir = args.Length >= 2 ? args[1] : "contact-sheet";
             float scale = args.Length >= 3 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1f;
             return ContactSheet.Write(dir, scale);
+        }
+        if (args.Length >= 1 && args[0] == "--autoplay-soak")
+        {
+            int runs = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+            int seed = args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            return AutoPlaySoak.Soak(runs, seed, targetStage: 3);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -61,10 +61,11 @@ public static class CommandLineInterface
         });
         var leaderboard = new Option<bool>("--leaderboard") { Description = "Print the leaderboard from the score service and exit." };
         var noEnemies = new Option<bool>("--no-enemies") { Description = "Development: the waves place no enemies, so a run goes through every stage." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Attract mode: a simple bot presses play and dodges the enemy fire (watch, soak or measure a run)." };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
-            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies,
+            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +92,7 @@ public static class CommandLineInterface
                 Server = parse.GetValue(server),
                 Leaderboard = parse.GetValue(leaderboard),
                 NoEnemies = parse.GetValue(noEnemies),
+                AutoPlay = parse.GetValue(autoplay),
             });
         });
         return root;

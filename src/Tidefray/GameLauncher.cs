@@ -147,6 +147,7 @@ public static class GameLauncher
             return 2;
         }
         host.LoadScene(start);
+        if (options.AutoPlay) Tidefray.Game.Run.AutoPlay.Install();
 
         PlayScriptRunner? runner = null;
         if (script is not null)

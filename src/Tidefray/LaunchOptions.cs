@@ -18,4 +18,6 @@ public sealed record LaunchOptions
     public bool Leaderboard { get; init; }
     /// <summary>Development switch: fights place no enemies.</summary>
     public bool NoEnemies { get; init; }
+    /// <summary>Attract mode: the bot plays.</summary>
+    public bool AutoPlay { get; init; }
 }

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Tidefray.Engine;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Leaderboard;
+using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Run;
+using Tidefray.Game.Scenes;
+
+namespace Tidefray.Benchmarks;
+
+/// <summary>
+/// Soak of the attract bot: seeded runs of the real scenes on the headless host with the bot playing, each from a
+/// fresh profile to the first death or to stage 3, within a bound of frames. Prints one line a run and the totals
+/// (share of runs reaching stage 3, mean stage reached).
+/// </summary>
+public static class AutoPlaySoak
+{
+    /// <summary>Stage of a count of the run's phase table (odd: a stage's interlude, even: its fight).</summary>
+    public static int StageOf(int checkGameState) => Math.Max(1, (checkGameState + 1) / 2);
+
+    public sealed record Outcome(int Seed, int Stage, bool Died, int Frames, int Lives, int Jumps, int Dives, int Errors);
+
+    public static int Soak(int runs, int firstSeed, int targetStage)
+    {
+        var outcomes = new List<Outcome>();
+        for (int i = 0; i < runs; i++)
+        {
+            var o = Run(firstSeed + i, targetStage, maxFrames: 60 * 60 * 8);
+            outcomes.Add(o);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"seed {o.Seed}: stage {o.Stage}{(o.Died ? " (died)" : "")}, {o.Frames} frames ({o.Frames / 60f:0} s), lives left {o.Lives}, jumps {o.Jumps}, dives {o.Dives}, errors {o.Errors}"));
+        }
+        int reached = outcomes.Count(o => o.Stage >= targetStage);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{runs} runs: {reached} reached stage {targetStage} ({100f * reached / runs:0}%), mean stage {outcomes.Average(o => o.Stage):0.00}"));
+        return 0;
+    }
+
+    private static string HitTrace(PlayerController pc, int frame)
+    {
+        var at = pc.Transform.Position;
+        string near = "";
+        float best = float.MaxValue;
+        foreach (string tag in new[] { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" })
+            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            {
+                float d = Vector3.Distance(go.Transform.Position, at);
+                if (d < best) { best = d; near = $"{tag} {go.Name} at {go.Transform.Position.X:0.00},{go.Transform.Position.Y:0.00}"; }
+            }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  frame {frame}: hit, lives {pc.liveCurrent}, boat {at.X:0.00},{at.Y:0.00} fly {pc.canFly} swim {pc.canSwim}; nearest {near}");
+    }
+
+    public static Outcome Run(int seed, int targetStage, int maxFrames)
+    {
+        string dir = Directory.CreateTempSubdirectory("tidefray-soak-").FullName;
+        DataManager.Instance = null;
+        InitGame.Instance = null;
+        FXSound.THIS = null;
+        Music.THIS = null;
+        NDatabase.Instance = null;
+        NProfileManager.Instance = null;
+        LevelManager.THIS = null;
+        PlayerController.Intance = null;
+        MenuPlayingGame.THIS = null;
+        MenuPlayingGame.checkPaused = 0;
+        ReadWriteTextMission.THIS = null;
+        GunData.THIS = null;
+        AutoPlay.THIS = null;
+        DevSwitches.NoEnemies = false;
+        var host = new GameHost(new HostOptions { Seed = seed, Renderer = new RecordingRenderer { Record = false } });
+        int errors = 0;
+        host.World.CallbackFailed += (_, _) => errors++;
+        try
+        {
+            Application.PersistentDataPath = dir;
+            Application.TemporaryCachePath = Path.Combine(dir, "cache");
+            GameScenes.RegisterAll();
+            host.LoadScene(SceneManager.Registered[0].Name);
+            var bot = AutoPlay.Install();
+            if (Environment.GetEnvironmentVariable("TIDEFRAY_BOT") is { Length: > 0 } tuning)
+            {
+                // "dive|jump,LOOKAHEAD,REACH,CHANCE,WEAVE" tries other settings without a rebuild.
+                string[] f = tuning.Split(',');
+                bot.diveUnderBullets = f[0] == "dive";
+                if (f.Length > 1) bot.lookAhead = float.Parse(f[1], CultureInfo.InvariantCulture);
+                if (f.Length > 2) bot.reach = float.Parse(f[2], CultureInfo.InvariantCulture);
+                if (f.Length > 4) bot.weaveSeconds = float.Parse(f[4], CultureInfo.InvariantCulture);
+                if (f.Length > 3) bot.reactionChance = float.Parse(f[3], CultureInfo.InvariantCulture);
+            }
+            int frames = 0, stage = 1;
+            bool died = false;
+            int targetCount = 2 * targetStage - 1;
+            int lives = -1, lastActs = 0, actFrame = -1000, traced = 0;
+            var actStart = Vector3.Zero;
+            bool trace = Environment.GetEnvironmentVariable("TIDEFRAY_SOAK_TRACE") == "1";
+            while (frames < maxFrames)
+            {
+                host.Step();
+                frames++;
+                var lm = LevelManager.THIS;
+                var pc = PlayerController.Intance;
+                if (lm == null || !lm.startingGame) continue;
+                if (trace && pc != null && lives >= 0 && pc.liveCurrent < lives) Console.WriteLine(HitTrace(pc, frames));
+                if (pc != null) lives = pc.liveCurrent;
+                if (trace && pc != null)
+                {
+                    int acts = bot.jumps + bot.dives;
+                    if (acts != lastActs) { lastActs = acts; actFrame = frames; actStart = pc.Transform.Position; traced++; }
+                    int k = frames - actFrame;
+                    if (traced <= 6 && k % 6 == 0 && k <= 90)
+                    {
+                        var q = pc.Transform.Position - actStart;
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    after {(bot.dives > 0 && bot.jumps == 0 ? "dive" : "act")} {k}: {q.X:0.00},{q.Y:0.00}"));
+                    }
+                }
+                stage = StageOf(lm.checkGameState);
+                if (pc != null && pc.playerDead) { died = true; break; }
+                if (lm.checkGameState >= targetCount) break;
+            }
+            return new Outcome(seed, stage, died, frames, PlayerController.Intance?.liveCurrent ?? 0, bot.jumps, bot.dives, errors);
+        }
+        finally
+        {
+            host.Dispose();
+            Time.TimeScale = 1f;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,255 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+
+namespace Tidefray.Game.Run;
+
+/// <summary>
+/// The attract and soak bot ("--autoplay"). It plays through the same input a player gives: it presses the
+/// touch-to-play key on the start screen, and in the run it watches the enemy shots, shells, bombs and missiles
+/// and, when one is about to reach the boat or the gunman, gives the key swipe that jumps (Up) or dives (Down).
+/// The keys go into the running host's <see cref="InputState"/>, so the engine turns them into the touch phases
+/// a finger would make. The gunman aims and fires by himself; the bot leaves the panels of the run alone, so a
+/// death ends the run when the second-chance clock runs out, and the start screen that follows is played again.
+/// It lives on an object kept across scene loads.
+/// </summary>
+public sealed class AutoPlay : Behaviour
+{
+    /// <summary>The running bot, if any.</summary>
+    public static AutoPlay? THIS;
+
+    /// <summary>How far ahead (game seconds) a threat's course is followed.</summary>
+    public float lookAhead = 1f;
+    /// <summary>A threat whose course passes this close to the boat or the gunman is dodged.</summary>
+    public float reach = 0.8f;
+    /// <summary>Share of threats the bot reacts to: below 1 it misses one now and then, like a person.</summary>
+    public float reactionChance = 1f;
+    /// <summary>
+    /// Seconds of holding the finger down (the boat pushes forward) and of letting go (the current carries it back),
+    /// each drawn up to this long: a boat that keeps moving is hard to hit with the gunmen's slow aimed shots.
+    /// Zero keeps the boat still.
+    /// </summary>
+    public float weaveSeconds = 1.5f;
+    /// <summary>Gunman bullets are dived under (true) or jumped over (false).</summary>
+    public bool diveUnderBullets = true;
+    /// <summary>Swipes given so far (jumps, dives).</summary>
+    public int jumps, dives;
+
+    private static readonly string[] ThreatTags = { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" };
+    private readonly Dictionary<GameObject, Vector3> _lastSeen = new();
+    private readonly HashSet<GameObject> _ignored = new();
+    private readonly HashSet<GameObject> _seenNow = new();
+    private readonly List<GameObject> _found = new();
+    private readonly List<GameObject> _stale = new();
+    private System.Random _dice = new(1);
+    private KeyCode _held = KeyCode.None;
+    private float _nextPlayPress;
+
+    /// <summary>Puts the bot into the running world, once.</summary>
+    public static AutoPlay Install()
+    {
+        if (THIS != null) return THIS;
+        var go = new GameObject("AutoPlay");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<AutoPlay>();
+    }
+
+    protected override void Awake()
+    {
+        THIS = this;
+        // Its own dice, seeded from the run's generator, so a seeded run replays the bot's choices too.
+        _dice = new System.Random(Tidefray.Engine.Random.Range(0, int.MaxValue));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (THIS == this) THIS = null;
+    }
+
+    protected override void Update()
+    {
+        var input = GameHost.Current?.Input;
+        if (input is null) return;
+        // A key is held for one frame: the engine sees it pressed, then released.
+        if (_held != KeyCode.None)
+        {
+            input.KeysDown.Remove(_held);
+            _held = KeyCode.None;
+            return;
+        }
+        var lm = LevelManager.THIS;
+        if (lm == null) return;
+        if (!lm.startingGame)
+        {
+            PressPlay(lm);
+            return;
+        }
+        var pc = PlayerController.Intance;
+        if (pc == null || pc.playerDead || MenuPlayingGame.checkPaused != 0)
+        {
+            input.PointerDown = false;
+            return;
+        }
+        if (Dodge(pc)) return;
+        Weave(input);
+    }
+
+    private float _weaveSwitch;
+
+    // Hold and let go by turns, the finger low in the middle of the screen, away from the buttons.
+    private void Weave(InputState input)
+    {
+        if (weaveSeconds <= 0f)
+        {
+            input.PointerDown = false;
+            return;
+        }
+        if (Time.Elapsed < _weaveSwitch) return;
+        input.PointerDown = !input.PointerDown;
+        input.PointerPosition = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        _weaveSwitch = Time.Elapsed + (float)(0.3 + _dice.NextDouble() * weaveSeconds);
+    }
+
+    private void PressPlay(LevelManager lm)
+    {
+        if (lm.touchPlay || Time.UnscaledElapsed < _nextPlayPress) return;
+        var touch = FindObjectOfType<TouchToPlay>();
+        if (touch == null || touch.Pressed || !touch.IsActiveAndEnabled) return;
+        _nextPlayPress = Time.UnscaledElapsed + 0.5f;
+        Press(KeyCode.Return);
+    }
+
+    private void Press(KeyCode key)
+    {
+        var input = GameHost.Current?.Input;
+        if (input is null) return;
+        input.KeysDown.Add(key);
+        _held = key;
+    }
+
+    // How the boat moves after a jump or a dive from the surface, every 0.1 s for 1.5 s (measured in the run).
+    private static readonly Vector2[] JumpPath =
+    {
+        new(0f, 0f), new(0.42f, 0.54f), new(0.83f, 0.94f), new(1.22f, 1.2f), new(1.59f, 1.34f), new(1.94f, 1.36f),
+        new(2.27f, 1.26f), new(2.59f, 1.05f), new(2.89f, 0.74f), new(3.18f, 0.33f), new(3.29f, 0.13f), new(3.28f, 0.07f),
+        new(3.25f, 0.01f), new(3.21f, -0.03f), new(3.15f, -0.02f), new(3.07f, 0.02f),
+    };
+    private static readonly Vector2[] DivePath =
+    {
+        new(0f, 0f), new(0.29f, -0.42f), new(0.54f, -0.7f), new(0.7f, -0.74f), new(0.77f, -0.59f), new(0.81f, -0.3f),
+        new(0.91f, 0.07f), new(0.99f, 0.34f), new(1.06f, 0.49f), new(1.13f, 0.52f), new(1.19f, 0.43f), new(1.25f, 0.23f),
+        new(1.27f, 0.1f), new(1.27f, 0.02f), new(1.24f, -0.07f), new(1.2f, -0.12f),
+    };
+    private static readonly Vector2[] StayPath = new Vector2[16];
+    private const float PathStep = 0.1f;
+    private const float LeftWallX = -4.45f, RightWallX = 4.85f;
+
+    private readonly List<(Vector3 P, Vector3 V)> _threats = new();
+
+    /// <summary>True when the bot acted on a threat this frame (a swipe, or lifting the finger to give one next).</summary>
+    private bool Dodge(PlayerController pc)
+    {
+        float dt = Time.DeltaTime;
+        var boat = pc.Transform.Position;
+        var receiver = pc.GetComponentInChildren<ShootAndCollisionPlayer>();
+        var figure = receiver != null ? receiver.Transform.Position + new Vector3(0f, 0.6f, 0f) : boat + new Vector3(0f, 0.8f, 0f);
+
+        _seenNow.Clear();
+        _threats.Clear();
+        foreach (string tag in ThreatTags)
+        {
+            GameObject.FindGameObjectsWithTag(tag, _found);
+            foreach (var go in _found)
+            {
+                _seenNow.Add(go);
+                var p = go.Transform.Position;
+                bool known = _lastSeen.TryGetValue(go, out var last);
+                _lastSeen[go] = p;
+                if (!known || dt <= 0f || _ignored.Contains(go)) continue;
+                var v = (p - last) / dt;
+                // A person misses one now and then.
+                if (reactionChance < 1f && Clearance(p, v, boat, figure, StayPath, out _) < reach && _dice.NextDouble() >= reactionChance)
+                {
+                    _ignored.Add(go);
+                    continue;
+                }
+                _threats.Add((p, v));
+            }
+        }
+        // Forget the threats that are gone (pooled shots come back as new ones).
+        _stale.Clear();
+        foreach (var go in _lastSeen.Keys) if (!_seenNow.Contains(go)) _stale.Add(go);
+        foreach (var go in _stale)
+        {
+            _lastSeen.Remove(go);
+            _ignored.Remove(go);
+        }
+
+        if (!(pc.canFly && pc.canSwim) || _threats.Count == 0) return false;
+        // Stay put unless something reaches the boat or the gunman soon; then take the move that keeps clearest.
+        float stay = float.MaxValue, soonest = float.MaxValue;
+        foreach (var (p, v) in _threats)
+        {
+            float c = Clearance(p, v, boat, figure, StayPath, out float when);
+            stay = Math.Min(stay, c);
+            if (c < reach) soonest = Math.Min(soonest, when);
+        }
+        if (stay >= reach || soonest > lookAhead) return false;
+        float jump = float.MaxValue, dive = float.MaxValue;
+        foreach (var (p, v) in _threats)
+        {
+            jump = Math.Min(jump, Clearance(p, v, boat, figure, JumpPath, out _));
+            dive = Math.Min(dive, Clearance(p, v, boat, figure, DivePath, out _));
+        }
+        if (!pc.effectAfterSwim || !diveUnderBullets) dive = float.MinValue;
+        if (Math.Max(jump, dive) <= stay) return false;
+        // A held finger is lifted first: the swipe keys only act while no touch is down.
+        var input = GameHost.Current?.Input;
+        if (input is not null && input.PointerDown)
+        {
+            input.PointerDown = false;
+            _weaveSwitch = Time.Elapsed + 0.3f;
+            return true;
+        }
+        // A dive is short and keeps the boat by the left wall; a jump is long in the air, where no dodge is possible.
+        bool jumpIt = dive >= reach ? false : jump >= reach || jump >= dive;
+        if (jumpIt)
+        {
+            Press(KeyCode.UpArrow);
+            jumps++;
+        }
+        else
+        {
+            Press(KeyCode.DownArrow);
+            dives++;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The smallest distance between a threat at p moving at v and the boat or the gunman moving along a path,
+    /// over the path's span, and the time it happens.
+    /// </summary>
+    private static float Clearance(Vector3 p, Vector3 v, Vector3 boat, Vector3 figure, Vector2[] path, out float when)
+    {
+        float best = float.MaxValue;
+        when = 0f;
+        for (int i = 0; i < path.Length; i++)
+        {
+            float t = i * PathStep;
+            float tx = p.X + v.X * t, ty = p.Y + v.Y * t;
+            // The walls at the screen edges stop the boat.
+            float x = Math.Clamp(boat.X + path[i].X, LeftWallX, RightWallX) - boat.X;
+            float bx = boat.X + x - tx, by = boat.Y + path[i].Y - ty;
+            float fx = figure.X + x - tx, fy = figure.Y + path[i].Y - ty;
+            float d = MathF.Sqrt(Math.Min(bx * bx + by * by, fx * fx + fy * fy));
+            if (d < best)
+            {
+                best = d;
+                when = t;
+            }
+        }
+        return best;
+    }
+}

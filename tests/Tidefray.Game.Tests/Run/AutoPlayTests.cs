@@ -1,0 +1,32 @@
+using Tidefray.Engine;
+using Tidefray.Game.Player;
+using Tidefray.Game.Run;
+using Tidefray.Game.Tests.Scenes;
+
+namespace Tidefray.Game.Tests.Run;
+
+/// <summary>The attract bot in the game's real scenes: it starts the run and dodges through the engine's input.</summary>
+public sealed class AutoPlayTests : IDisposable
+{
+    private readonly SceneFixture _game = new();
+
+    public void Dispose()
+    {
+        AutoPlay.THIS = null;
+        _game.Dispose();
+    }
+
+    [Fact]
+    public void The_bot_presses_play_and_dodges_the_first_fight_with_swipes()
+    {
+        _game.StartGame();
+        var bot = AutoPlay.Install();
+        var lm = LevelManager.THIS!;
+        Assert.True(_game.Host.RunUntil(() => lm.startingGame, 60 * 10), "the bot never started the run");
+        var pc = PlayerController.Intance!;
+        // Swipes come through the input like a player's: each one shows up as a jump or dive of the boat.
+        Assert.True(_game.Host.RunUntil(() => bot.jumps + bot.dives >= 3 || pc.playerDead, 60 * 120), "the bot never dodged");
+        Assert.True(bot.jumps + bot.dives >= 3, $"died after {bot.jumps} jumps and {bot.dives} dives");
+        Assert.True(lm.checkGameState >= 2, "the dodges came before the first fight");
+    }
+}
