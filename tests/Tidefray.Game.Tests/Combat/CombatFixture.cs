@@ -66,8 +66,8 @@ public sealed class CombatFixture : IDisposable
         MissionFile.Write(missionLevel.ToString(), StockMissions.TextOf(missionLevel));
     }
 
-    /// <summary>Builds the scene; <paramref name="before"/> may change the profile first.</summary>
-    public CombatFixture Build()
+    /// <summary>Builds the scene; <paramref name="configure"/> may add to it (templates, markers) before it wakes.</summary>
+    public CombatFixture Build(Action<CombatFixture>? configure = null)
     {
         using (Host.World.BeginBuild())
         {
@@ -91,6 +91,7 @@ public sealed class CombatFixture : IDisposable
             for (int i = 0; i < Level.timeNextLevel.Length; i++) Level.timeNextLevel[i] = 1e6f;
 
             BuildPlayer();
+            configure?.Invoke(this);
         }
         Level.startingGame = true;
         Host.Step();

@@ -53,6 +53,9 @@ internal static class SeaBuilder
         var box = area.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(40f, depth);
         box.IsTrigger = true;
+        // A still body, so that shots, notes and coins without bodies of their own meet it; it splashes them.
+        area.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        area.AddComponent<Tidefray.Game.Scenery.WaterCollision>();
         var buoyancy = area.AddComponent<BuoyancyEffector2D>();
         buoyancy.SurfaceLevel = depth / 2f;
         buoyancy.Density = PlayerTuning.BuoyancyDensity;

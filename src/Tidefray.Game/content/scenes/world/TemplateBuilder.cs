@@ -9,8 +9,8 @@ namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
 /// Every template the pools and waves use, drawn with the art set and tagged for the run: gunmen and every enemy
-/// machine carry "Enemy" (a fight ends only once none is left). Until their own behaviours exist, enemies stand
-/// or drift towards the left clean-up zone.
+/// machine carry "Enemy" (a fight ends only once none is left). The threats and pickups get their behaviours
+/// from <see cref="ThreatTemplates"/>.
 /// </summary>
 internal static class TemplateBuilder
 {
@@ -24,17 +24,19 @@ internal static class TemplateBuilder
         lm.gunEnemy = Shot("GunEnemy", "shot/enemy-bullet", "GunBulletEnemy", ArtColors.Red);
         lm.gunAir = Shot("GunAir", "shot/missile", "GunBulletEnemy", ArtColors.SteelLight);
         lm.effectShootPlayer = Flash("EffectShootPlayer", "fx/hit-spark", 0.25f);
-        lm.coin = Pickup("Coin", "pickup/coin", "Coin", ArtColors.Gold, 0.45f);
-        lm.dollar = Pickup("Dollar", "pickup/dollar", "Dollar", ArtColors.Green, 0.6f);
-        lm.hitWater = Burst("HitWater", 14, 2.4f, ArtColors.White, Color.Hex("#bfeaf5"), 0.14f, 1.2f);
-        lm.hitExplosionWater = Flash("HitExplosionWater", "fx/explosion/2", 0.6f);
-        lm.collectedCoinEffect = Burst("CollectedCoinEffect", 10, 1.8f, ArtColors.GoldLight, ArtColors.Gold, 0.1f, 0f);
+        lm.coin = ThreatTemplates.Coin();
+        lm.dollar = ThreatTemplates.Dollar();
+        // Splashes and the pick-up sparkle are switched off by the code that shows them.
+        lm.hitWater = ThreatTemplates.SmallSplash();
+        lm.hitExplosionWater = ThreatTemplates.BigSplash();
+        lm.collectedCoinEffect = ThreatTemplates.CoinSparkle();
         lm.blood = Burst("Blood", 12, 2f, ArtColors.Red, ArtColors.RedDark, 0.1f, 0.8f);
-        lm.submarineEnemy = Machine("SubmarineEnemy", "enemy/submarine", 1.3f, new Vector3(-0.6f, 0f, 0f), SortOrder.UnderWater);
-        lm.bomb = Machine("Mine", "enemy/mine", 0.6f, new Vector3(-1.6f, 0f, 0f), SortOrder.Water - 1);
-        lm.boatPrebs = Machine("EnemyBoat", "enemy/boat", 1.9f, new Vector3(-0.9f, 0f, 0f), SortOrder.Player - 5);
-        lm.airPrebs = Bomber();
-        Resources.Register("Prefabs/Enemy/AirFollow", AirFollow());
+        lm.submarineEnemy = ThreatTemplates.Submarine();
+        lm.bomb = ThreatTemplates.Mine();
+        lm.boatPrebs = ThreatTemplates.Boat();
+        lm.airPrebs = ThreatTemplates.Bomber();
+        Resources.Register("Prefabs/Enemy/AirFollow", ThreatTemplates.AirFollow());
+        ThreatTemplates.Register();
         Resources.Register("Prefabs/MapGame/BreakBox", BoxDebris());
     }
 
@@ -73,37 +75,6 @@ internal static class TemplateBuilder
         return go;
     }
 
-    private static Template Machine(string name, string art, float width, Vector3 velocity, int order) => new(name, () =>
-    {
-        var go = EnemyRoot(name, width, width * 0.45f, Vector2.Zero);
-        var sprite = WorldArt.Get(art, () => WorldArt.Box(width * 100f, width * 45f, ArtColors.SteelDark), new Vector2(0.5f, 0.4f));
-        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, order);
-        go.AddComponent<Drift>().velocity = velocity;
-        return go;
-    });
-
-    private static Template Bomber() => new("Bomber", () =>
-    {
-        var go = EnemyRoot("Bomber", 1.6f, 0.5f, Vector2.Zero);
-        go.Transform.Position = new Vector3(-7f, 2.9f, 0f);
-        var sprite = WorldArt.Get("enemy/bomber", () => WorldArt.Box(170, 60, ArtColors.Olive), new Vector2(0.5f, 0.5f));
-        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, SortOrder.Air);
-        go.AddComponent<Drift>().velocity = new Vector3(1.6f, 0f, 0f);
-        return go;
-    });
-
-    private static Template AirFollow() => new("AirFollow", () =>
-    {
-        var go = EnemyRoot("AirFollow", 1.1f, 0.6f, Vector2.Zero);
-        var sprite = WorldArt.Get("enemy/follower", () => WorldArt.Box(120, 64, ArtColors.SteelDark), new Vector2(0.5f, 0.5f));
-        WorldArt.SpriteChild("Look", go.Transform, sprite, Vector3.Zero, SortOrder.Air);
-        var drift = go.AddComponent<Drift>();
-        drift.hasTarget = true;
-        drift.target = new Vector3(4f, 1.86f, 0f);
-        drift.speed = 2f;
-        return go;
-    });
-
     private static Template Shot(string name, string art, string tag, Color c) => new(name, () =>
     {
         var go = new GameObject(name) { Tag = tag, Layer = GameLayers.EnemyBullet };
@@ -111,16 +82,6 @@ internal static class TemplateBuilder
         box.IsTrigger = true;
         box.Radius = 0.08f;
         WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Box(30, 12, c, 5f)), SortOrder.Effects);
-        return go;
-    });
-
-    private static Template Pickup(string name, string art, string tag, Color c, float size) => new(name, () =>
-    {
-        var go = new GameObject(name) { Tag = tag, Layer = GameLayers.Pickup };
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.IsTrigger = true;
-        circle.Radius = size / 2f;
-        WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Blob(size * 100f, c)), SortOrder.Pickups);
         return go;
     });
 
@@ -162,11 +123,7 @@ internal static class TemplateBuilder
         box.Size = new Vector2(0.7f, 0.6f);
         box.Offset = new Vector2(0f, 0.3f);
         WorldArt.SpriteChild("Look", crate.Transform, WorldArt.Get("pickup/gift-crate", () => WorldArt.Box(80, 70, ArtColors.Wood), new Vector2(0.5f, 0.3f)), Vector3.Zero, SortOrder.Gunmen + 1, 0.9f);
-        var drift = carrier.AddComponent<Drift>();
-        drift.hasTarget = true;
-        drift.target = pointEnemyDestroyed.Transform.Position + new Vector3(-0.5f, 0f, 0f);
-        drift.speed = 1.2f;
-        drift.leaveAtTarget = true;
+        crate.AddComponent<Tidefray.Game.Pickups.GiftController>().speed = 1.2f;
         carrier.SetActive(false);
         return carrier;
     }

@@ -1,0 +1,98 @@
+using System.Collections;
+using Tidefray.Engine;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Run;
+
+namespace Tidefray.Game.Enemies;
+
+/// <summary>
+/// The bomber: it crosses the sky from left to right, drops at most two bombs while over the middle of the screen,
+/// and wraps round for another pass until both are gone; then it is gone at the next wrap.
+/// </summary>
+public class AirController : Behaviour, IClearedAtRevival
+{
+    public float speed;
+    public Vector3 velocity;
+    public float numberBomb;
+    public float timeDelayShoot = 1.5f;
+    public bool shoot = true;
+    public GameObject? posBombUsed;
+    public Template? airBomb;
+    public float healthAir;
+
+    public const string WreckPath = "Prefabs/MapGame/DestroyAir";
+    public const float DropFromX = -4f, DropToX = 4f, WrapAtX = 8f, WrapToX = -10f;
+
+    protected override void Start()
+    {
+        healthAir = HealthFor(LevelManager.THIS?.level ?? 0);
+        velocity = new Vector3(3f, 0f, 0f);
+        numberBomb = 2;
+    }
+
+    public static float HealthFor(int level) => (level + 1) * 0.5f * 70f;
+
+    protected override void Update()
+    {
+        Transform.Translate(velocity * Time.DeltaTime);
+        var p = Transform.Position;
+        if (!EnemyHits.PlayerDead && shoot && p.X > DropFromX && p.X < DropToX && numberBomb > 0) StartCoroutine(Drop());
+        if (Transform.Position.X > WrapAtX)
+        {
+            Transform.Position = new Vector3(WrapToX, Transform.Position.Y, 0f);
+            if (numberBomb <= 0 || EnemyHits.PlayerDead)
+            {
+                EnemyHits.StopEffectSource();
+                Destroy(GameObject);
+            }
+        }
+    }
+
+    private IEnumerator Drop()
+    {
+        shoot = false;
+        FXSound.Play(FXSound.THIS?.airFlyShot);
+        if (airBomb is not null)
+        {
+            var at = posBombUsed != null ? posBombUsed.Transform.Position : Transform.Position;
+            Instantiate(airBomb, at, Quaternion.Identity);
+        }
+        numberBomb -= 1;
+        yield return new WaitForSeconds(timeDelayShoot);
+        if (numberBomb <= 0) posBombUsed?.SetActive(false);
+        else shoot = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var bullet = EnemyHits.PlayerBullet(other);
+        if (bullet == null) return;
+        FXSound.PlayRandom(FXSound.THIS?.pistolHitMetal);
+        bullet.SetActive(false);
+        EnemyHits.Flash(Transform.Position);
+        TakeDamage();
+    }
+
+    protected override void OnParticleCollision(GameObject other) => TakeDamage();
+
+    public void TakeDamage()
+    {
+        if (EnemyHits.Damage(ref healthAir)) Death();
+    }
+
+    public void Death()
+    {
+        FXSound.PlayRandom(FXSound.THIS?.expolision);
+        ReadWriteTextMission.THIS?.CheckMission(10);
+        var at = Transform.Position;
+        var wreck = Resources.Load<Template>(WreckPath);
+        if (wreck is not null) Destroy(Instantiate(wreck, at, Quaternion.Identity), 1f);
+        DeathDrop.At(at);
+        GameObject.SetActive(false);
+        // Not pooled: the plane is gone for good.
+        Destroy(GameObject, 1f);
+        EnemyHits.ReleaseMemory();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Tidefray.Engine;
+using Tidefray.Game.Enemies;
+using Tidefray.Game.Player;
+using Tidefray.Game.Run;
+
+namespace Tidefray.Game.Pickups;
+
+/// <summary>
+/// The weapon gift out of a crate. Touched by the player or the boat it flies to the weapon icon of the play
+/// screen in half a second, where the icon changes to its weapon; the player's own handler equips the weapon
+/// 0.2 s after the touch, while the gift still exists.
+/// </summary>
+public class ItemGiftMove : Behaviour, IWeaponGift
+{
+    public int gunType;
+    public Vector3 pointEnd;
+    public float time;
+    public Vector3 velocity;
+    public float distance;
+
+    public const string EffectChangeGunPath = "Prefabs/MapGame/EffectChangeGun";
+    public const float FlightSeconds = 0.5f;
+
+    private bool _flying;
+
+    public GunType GiftGun => (GunType)gunType;
+
+    protected override void Start()
+    {
+        var icon = WeaponIcon();
+        pointEnd = icon != null ? icon.Transform.Position : Transform.Position;
+        distance = Vector3.Distance(Transform.Position, pointEnd);
+    }
+
+    /// <summary>The weapon icon of the play screen: child 2 of "MenuPlayingGame".</summary>
+    public static GameObject? WeaponIcon()
+    {
+        var hud = GameObject.Find("MenuPlayingGame");
+        return hud != null && hud.Transform.ChildCount > 2 ? hud.Transform.GetChild(2).GameObject : null;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (_flying || (!other.CompareTag("Player") && !other.CompareTag("Boat"))) return;
+        _flying = true;
+        // Whatever floated it along lets go: the flight alone moves it now.
+        foreach (var b in GetComponents<Behaviour>()) if (b != this && b is not IWeaponGift) b.Enabled = false;
+        StartCoroutine(FlyToIcon());
+    }
+
+    private IEnumerator FlyToIcon()
+    {
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.DeltaTime;
+            Transform.Position = Vector3.Lerp(Transform.Position, pointEnd, 2f * elapsed);
+            if (elapsed >= FlightSeconds) break;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        var effect = Resources.Load<Template>(EffectChangeGunPath);
+        if (effect is not null) Destroy(Instantiate(effect, pointEnd, Quaternion.Identity), 0.5f);
+        var image = WeaponIcon()?.GetComponent<Image>();
+        var sprites = LevelManager.THIS?.gunTypeSprite;
+        if (image != null && sprites is not null && gunType >= 0 && gunType < sprites.Length) image.Sprite = sprites[gunType];
+        Destroy(GameObject);
+        EnemyHits.ReleaseMemory();
+    }
+}
