@@ -36,7 +36,8 @@ public class SubMarineController : Behaviour
     {
         float dt = Time.DeltaTime;
         bool dead = EnemyHits.PlayerDead;
-        if (Transform.Position.Y < SurfaceY && numberBomb > 0)
+        // Surfacing waits for a live player: with him dead the dive below alone moves it, so it leaves instead of hanging still.
+        if (Transform.Position.Y < SurfaceY && numberBomb > 0 && !dead)
         {
             Transform.Translate(velocity * dt);
             if (!submarineIn)
