@@ -34,6 +34,15 @@ public sealed class GameSettings
     public string VideoAdvertId { get; set; } = "";
     public string DisplayAdvertId { get; set; } = "";
 
+    /// <summary>The game's own adverts; off (or <see cref="OfflineMode"/>) makes every advert request fail.</summary>
+    public bool HouseAdverts { get; set; } = true;
+
+    /// <summary>How long a house video plays, 1 to 60 seconds.</summary>
+    public float HouseAdvertSeconds { get; set; } = 5f;
+
+    /// <summary>Play without the online extras: adverts fail at once.</summary>
+    public bool OfflineMode { get; set; }
+
     /// <summary>The fan page link; empty opens nothing.</summary>
     public string FanPageUrl { get; set; } = "";
 
@@ -122,5 +131,6 @@ public sealed class GameSettings
         WindowHeight = Math.Clamp(WindowHeight, 200, 16384);
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;
         SoundVolume = float.IsFinite(SoundVolume) ? Math.Clamp(SoundVolume, 0f, 1f) : 1f;
+        HouseAdvertSeconds = float.IsFinite(HouseAdvertSeconds) ? Math.Clamp(HouseAdvertSeconds, 1f, 60f) : 5f;
     }
 }
