@@ -205,4 +205,22 @@ public class AdvertTests : IDisposable
         Assert.Equal(1, NRandomWeight.GetRandomWeightedIndex(new[] { 0, 5 }));
         Assert.Equal(1, NRandomWeight.GetRandomWeightedIndex(new[] { 0, 0 }));
     }
+
+    [Theory]
+    [InlineData(5f, 5f, 2f)]
+    [InlineData(0.2f, 1f, 1f)]
+    [InlineData(600f, 60f, 2f)]
+    [InlineData(float.NaN, 5f, 2f)]
+    public void SettingsBringTheVideoLengthIntoRangeAndKeepTheHouseIdsForEmptyOnes(float seconds, float length, float skipAfter)
+    {
+        AdSettings.Apply(true, false, seconds, "", " ");
+        Assert.Equal(length, AdSettings.VideoSeconds);
+        Assert.Equal(skipAfter, AdSettings.SkipAfterSeconds);
+        Assert.Equal("house-video", AdSettings.VideoId);
+        Assert.Equal("house-interstitial", AdSettings.DisplayInterId);
+        AdSettings.Apply(true, true, 5f, "acct-7", "unit-9");
+        Assert.False(AdSettings.Available);
+        Assert.Equal("acct-7", AdSettings.GameId);
+        Assert.Equal("unit-9", AdSettings.DisplayInterId);
+    }
 }

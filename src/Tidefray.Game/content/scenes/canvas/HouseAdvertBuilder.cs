@@ -39,7 +39,8 @@ internal static class HouseAdvertBuilder
         clock.AddComponent<Image>().Sprite = HudPill(80f, 80f);
         panel.countdown = Label("Value", clock.Transform, "5", 44f, Color.White, Middle, new Vector2(0f, 3f), new Vector2(70f, 70f));
         panel.skipButton = PillButton("ButtonSkip", video.Transform, "SKIP", ArtColors.Steel, BottomRight, new Vector2(-36f, 34f), new Vector2(200f, 72f), service.Skip);
-        panel.closeButton = PillButton("ButtonClose", video.Transform, "CLOSE", ArtColors.Green, BottomRight, new Vector2(-36f, 34f), new Vector2(220f, 78f), service.Close, ArtSprite("ui/close"));
+        // Closing takes the countdown's place at the top, away from where the skip button was.
+        panel.closeButton = PillButton("ButtonClose", video.Transform, "CLOSE", ArtColors.Green, TopRight, new Vector2(-30f, -22f), new Vector2(220f, 78f), service.Close, ArtSprite("ui/close"));
         panel.video = video;
         video.SetActive(false);
 

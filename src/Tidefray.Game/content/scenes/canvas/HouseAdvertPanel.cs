@@ -46,7 +46,8 @@ public sealed class HouseAdvertPanel : Behaviour
     public void ShowProgress(float elapsed, float total, bool canSkip, bool done)
     {
         int left = (int)MathF.Ceiling(MathF.Max(0f, total - elapsed));
-        countdown.Content = done ? "" : left.ToString(CultureInfo.InvariantCulture);
+        countdown.Content = left.ToString(CultureInfo.InvariantCulture);
+        countdown.Transform.Parent?.GameObject.SetActive(!done);
         skipButton.GameObject.SetActive(canSkip && !done);
         closeButton.GameObject.SetActive(done);
     }
