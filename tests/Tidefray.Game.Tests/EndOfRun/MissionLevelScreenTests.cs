@@ -43,6 +43,7 @@ public class MissionLevelScreenTests : IDisposable
         Assert.False(_f.Named<Button>(Screen, "ButtonGetIt").GameObject.ActiveSelf);
         Assert.True(Continue.ActiveSelf);
         Assert.Equal("LEVEL 1", LevelLabel);
+        Assert.Equal("badge/large/1", Logic.avatarLevel!.Sprite!.Name);
         var icons = Logic.missionImage;
         Assert.Equal(_f.Run.missionsComPlete[_f.Store.orderMissions[0]], icons[0]!.Sprite);
         Assert.Equal(_f.Run.missions[_f.Store.orderMissions[1]], icons[1]!.Sprite);
@@ -71,8 +72,8 @@ public class MissionLevelScreenTests : IDisposable
         Assert.Equal("LEVEL 2", LevelLabel);
         Assert.Equal(4, _f.CountPlayed(fx => fx.levelUp));
         Assert.True(Logic.nextLevel!.ActiveSelf);
-        Assert.Equal(_f.Run.missionsLevel[2], Logic.nextLevel.GetComponentInChildren<Image>()!.Sprite);
-        Assert.Equal(_f.Run.missionsLevel[1], Logic.avatarLevel!.Sprite);
+        Assert.Equal("badge/large/3", Logic.nextLevel.GetComponentInChildren<Image>()!.Sprite!.Name); // the level after the new one
+        Assert.Equal("badge/large/2", Logic.avatarLevel!.Sprite!.Name);
         var level2 = MissionFile.Read(2).Split('\n');
         for (int i = 0; i < 4; i++)
         {

@@ -112,7 +112,7 @@ public static class MainSceneWorld
         VectorPicture Dot(int i) => WorldArt.Blob(64, ArtColors.EmptyLight);
         lm.missions = WorldArt.Table(24, i => $"mission/open/{Math.Max(1, i)}", Dot);
         lm.missionsComPlete = WorldArt.Table(24, i => $"mission/done/{Math.Max(1, i)}", Dot);
-        lm.missionsLevel = WorldArt.Table(26, i => $"badge/large/{Math.Clamp(i, 1, 30)}", Dot);
+        lm.missionsLevel = WorldArt.Table(30, i => $"badge/large/{i + 1}", Dot); // level n at n - 1, like the small ones
         lm.missionLevelSmall = WorldArt.Table(30, i => $"badge/small/{i + 1}", Dot);
         lm.avatarBoat = WorldArt.Table(5, i => $"boat/menu/{i}-{BoatKeys[i]}", Dot);
         lm.gunSprites = WorldArt.Table(5, i => $"weapon/hud/{i}-{GunKeys[i]}", Dot);

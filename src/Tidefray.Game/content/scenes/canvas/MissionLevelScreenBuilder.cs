@@ -78,7 +78,7 @@ internal static class MissionLevelScreenBuilder
 
         // The boat announcement, over the card.
         var unlock = Layer("UnlockPanel", root.Transform);
-        Tint("Dim", unlock.Transform, Ink.WithAlpha(0.45f), blocksPointer: true);
+        Tint("Dim", unlock.Transform, Ink.WithAlpha(0.65f), blocksPointer: true);
         var rays = Picture("Rays", unlock.Transform, Cached("hud/unlock-rays", () => Burst(560f, 16)), Middle, new Vector2(0f, 10f), new Vector2(560f, 560f));
         var spin = rays.GameObject.AddComponent<Animator>();
         spin.UpdateMode = AnimatorUpdateMode.UnscaledTime;
