@@ -35,7 +35,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationQuit() { }
 
     // ---- engine side ----
-    internal override void EngineAwake() => Guard(Awake, "Awake");
+    internal override void EngineAwake() => Guard(static b => b.Awake(), "Awake");
 
     internal override void EngineEnable()
     {
@@ -46,19 +46,27 @@ public abstract class Behaviour : Component
             PendingStart = true;
             world.Behaviours.QueueStart(this);
         }
-        Guard(OnEnable, "OnEnable");
+        Guard(static b => b.OnEnable(), "OnEnable");
     }
 
     internal override void EngineDisable()
     {
         World.Current.Behaviours.Unregister(this);
-        Guard(OnDisable, "OnDisable");
+        Guard(static b => b.OnDisable(), "OnDisable");
     }
 
     internal override void EngineDestroy()
     {
         World.Current.Invokes.CancelAll(this);
-        if (Awoken) Guard(OnDestroy, "OnDestroy");
+        if (Awoken) Guard(static b => b.OnDestroy(), "OnDestroy");
+    }
+
+    // The lifecycle calls pass a static lambda taking the behaviour: a method group (Guard(OnEnable, ...)) would
+    // make a new delegate at every call, and pooled objects are switched on and off all through a fight.
+    internal void Guard(Action<Behaviour> callback, string what)
+    {
+        try { callback(this); }
+        catch (Exception e) { World.Current.ReportException(e, $"{GetType().Name}.{what} on \"{Name}\""); }
     }
 
     internal void Guard(Action callback, string what)
@@ -74,6 +82,13 @@ public abstract class Behaviour : Component
     /// A task started on an inactive object is refused (logged) and returns a finished handle.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Scheduler.Start(this, routine);
+
+    /// <summary>
+    /// Starts a timed task like <see cref="StartCoroutine(IEnumerator)"/> but gives no handle: nothing can wait for
+    /// it or stop it alone (it still stops with its object and with <see cref="StopAllCoroutines"/>). The engine
+    /// reuses its bookkeeping, so tasks started every frame allocate nothing here beyond the iterator itself.
+    /// </summary>
+    public void StartCoroutineAndForget(IEnumerator routine) => World.Current.Scheduler.Start(this, routine, reusable: true);
 
     /// <summary>Starts a parameterless iterator method by name.</summary>
     public Coroutine StartCoroutine(string methodName)

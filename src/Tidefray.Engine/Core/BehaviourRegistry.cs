@@ -47,7 +47,7 @@ internal sealed class BehaviourRegistry
                     continue;
                 }
                 b.Started = true;
-                b.Guard(b.Start, "Start");
+                b.Guard(static x => x.Start(), "Start");
             }
         }
         _startBatch.Clear();

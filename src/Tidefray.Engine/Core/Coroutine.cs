@@ -11,8 +11,10 @@ public sealed class Coroutine
         Routine = routine;
     }
 
-    internal readonly Behaviour? Owner;
-    internal readonly IEnumerator Routine;
+    internal Behaviour? Owner;
+    internal IEnumerator Routine;
+    /// <summary>No handle was given out (a forgotten start): the scheduler may reuse this record once it ends.</summary>
+    internal bool Reusable;
     internal float ResumeAt;
     internal CustomYieldInstruction? Custom;
     internal List<Coroutine>? Waiters;

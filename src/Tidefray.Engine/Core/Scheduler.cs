@@ -18,10 +18,13 @@ internal sealed class Scheduler
     private readonly Dictionary<Behaviour, List<Coroutine>> _byOwner = new(ReferenceEqualityComparer.Instance);
 
     private readonly List<Coroutine> _keep = new();
+    // Records of forgotten starts that ended by running out, ready for the next such start.
+    private readonly Stack<Coroutine> _spare = new();
+    private static readonly IEnumerator NoRoutine = Array.Empty<object>().GetEnumerator();
 
     public int RunningCount { get; private set; }
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, bool reusable = false)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy || owner.GameObject.IsDestroyed)
@@ -29,7 +32,16 @@ internal sealed class Scheduler
             Log.Write($"Coroutine couldn't be started because the game object '{owner.Name}' is inactive!");
             return Coroutine.Finished();
         }
-        var c = new Coroutine(owner, routine);
+        Coroutine c;
+        if (reusable && _spare.TryPop(out var spare))
+        {
+            c = spare;
+            c.Owner = owner;
+            c.Routine = routine;
+            c.IsDone = false;
+        }
+        else c = new Coroutine(owner, routine);
+        c.Reusable = reusable;
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Coroutine>(2);
         list.Add(c);
         RunningCount++;
@@ -74,6 +86,20 @@ internal sealed class Scheduler
         }
     }
 
+    // Only a record that ran out inside Advance is taken back: it is in no queue then, and no handle to it exists.
+    // A stopped one may still sit in a queue (skipped there as done), so it is left to the collector.
+    private void Recycle(Coroutine c)
+    {
+        if (!c.Reusable || c.Waiters is not null) return;
+        c.Owner = null;
+        c.Routine = NoRoutine;
+        c.Custom = null;
+        c.ResumeAt = 0f;
+        c.Stopped = false;
+        c.Reusable = false;
+        _spare.Push(c);
+    }
+
     /// <summary>Runs the task to its next yield and files it under that wait.</summary>
     private void Advance(Coroutine c)
     {
@@ -89,7 +115,12 @@ internal sealed class Scheduler
                 return;
             }
             if (c.IsDone) return; // stopped from inside its own step
-            if (!more) { Finish(c, resumeWaiters: true); return; }
+            if (!more)
+            {
+                Finish(c, resumeWaiters: true);
+                Recycle(c);
+                return;
+            }
             object? y = c.Routine.Current;
             switch (y)
             {
@@ -185,6 +216,7 @@ internal sealed class Scheduler
     {
         _nextFrame.Clear(); _scaled.Clear(); _realtime.Clear(); _fixed.Clear(); _endOfFrame.Clear(); _custom.Clear();
         _byOwner.Clear();
+        _spare.Clear();
         RunningCount = 0;
     }
 }

@@ -277,7 +277,7 @@ public partial class PlayerController
                 figure.LocalEulerAngles = origin.X < target.Transform.Position.X ? new Vector3(e.X, 0f, -90f) : new Vector3(e.X, 180f, 90f);
             }
             anim?.Play(PoseFor(angle));
-            if (isShoot) StartCoroutine(ShootDelay(target, true));
+            if (isShoot) StartCoroutineAndForget(ShootDelay(target, true));
         }
         else
         {

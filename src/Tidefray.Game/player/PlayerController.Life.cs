@@ -62,7 +62,7 @@ public partial class PlayerController
     {
         loadScene = true;
         topWater?.SetActive(true);
-        StartCoroutine(RotatePlayer(4f, 0.7f, startAngle));
+        StartCoroutineAndForget(RotatePlayer(4f, 0.7f, startAngle));
         if (anim != null)
         {
             if (anim.HasParameter("SetState", AnimatorParameterType.Int)) anim.SetInteger("SetState", 0);

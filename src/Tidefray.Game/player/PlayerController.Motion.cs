@@ -97,7 +97,7 @@ public partial class PlayerController
         if (Input.TouchCount == 0)
         {
             topWater?.SetActive(true);
-            if (canFly && Transform.Position.X < -4.5f && !playerDead) StartCoroutine(WavePlayer());
+            if (canFly && Transform.Position.X < -4.5f && !playerDead) StartCoroutineAndForget(WavePlayer());
             return;
         }
         topWater?.SetActive(false);
@@ -136,12 +136,12 @@ public partial class PlayerController
                 if (OnSurface)
                 {
                     player?.AddForce(new Vector2(xStationary, 0f), ForceMode2D.Impulse);
-                    StartCoroutine(RotatePlayer(speedRotate, 2f, new Vector3(0f, 0f, 92f)));
+                    StartCoroutineAndForget(RotatePlayer(speedRotate, 2f, new Vector3(0f, 0f, 92f)));
                 }
                 break;
             case TouchPhase.Ended:
                 stationary = false;
-                StartCoroutine(RotatePlayer(speedRotate, 5f, startAngle));
+                StartCoroutineAndForget(RotatePlayer(speedRotate, 5f, startAngle));
                 break;
         }
     }
@@ -170,31 +170,15 @@ public partial class PlayerController
     {
         var e = Transform.EulerAngles;
         float vy = player != null ? player.Velocity.Y : 0f;
-        if (InAir) StartCoroutine(RotatePlayer(10f, 0.7f, e + new Vector3(0f, 0f, vy - 1f)));
-        else if (UnderWater) StartCoroutine(RotatePlayer(10f, 0.7f, e + new Vector3(0f, 0f, vy + 1f)));
-        else if (OnSurface && !stationary) StartCoroutine(RotatePlayer(10f, 0.7f, startAngle));
+        if (InAir) StartCoroutineAndForget(RotatePlayer(10f, 0.7f, e + new Vector3(0f, 0f, vy - 1f)));
+        else if (UnderWater) StartCoroutineAndForget(RotatePlayer(10f, 0.7f, e + new Vector3(0f, 0f, vy + 1f)));
+        else if (OnSurface && !stationary) StartCoroutineAndForget(RotatePlayer(10f, 0.7f, startAngle));
     }
 
     /// <summary>Turns the root towards an orientation, a blend per physics step; many may run at once.</summary>
-    public IEnumerator RotatePlayer(float speedAngle, float distCovered, Vector3 endAngleRotation)
-    {
-        float start = Time.Elapsed;
-        float progress = 0f;
-        while (progress < distCovered)
-        {
-            progress = (Time.Elapsed - start) * speedAngle;
-            var current = Transform.EulerAngles;
-            float f = Mathf.Clamp01(progress / distCovered);
-            Transform.EulerAngles = Vector3.LerpUnclamped(current, endAngleRotation, f);
-            yield return WaitForFixedUpdate.Instance;
-        }
-    }
+    public IEnumerator RotatePlayer(float speedAngle, float distCovered, Vector3 endAngleRotation) =>
+        RotationTask.Rent(Transform, speedAngle, distCovered, endAngleRotation);
 
-    public IEnumerator WavePlayer()
-    {
-        yield return new WaitForSeconds(0.5f);
-        var p = Transform.Position;
-        float t = Time.Elapsed;
-        Transform.Position = new Vector3(p.X, p.Y + MathF.Sin(2f * t) * 0.01f, 0f);
-    }
+    /// <summary>Half a second later, the idle bob: a small nudge along a slow sine.</summary>
+    public IEnumerator WavePlayer() => IdleBobTask.Rent(Transform);
 }
