@@ -37,7 +37,8 @@ internal static class ThreatTemplates
         var go = new GameObject("Coin") { Tag = "Coin", Layer = GameLayers.Pickup };
         var body = go.AddComponent<Rigidbody2D>();
         body.GravityScale = 1f;
-        body.Drag = 0.6f;
+        // Enough air drag that the highest throws of a death drop stay under the top clean-up zone.
+        body.Drag = 1.5f;
         body.FreezeRotation = true;
         var trail = Effects.Particles("Trail", go.Transform, Vector3.Zero, SortOrder.Pickups - 1);
         var ps = trail.GetComponent<ParticleSystem>()!;
