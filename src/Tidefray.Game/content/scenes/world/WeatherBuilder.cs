@@ -19,6 +19,9 @@ internal static class WeatherBuilder
             var stage = new GameObject("Stage" + pal.Stage);
             stage.Transform.SetParent(weather.Transform, false);
             Dress(stage, pal);
+            // Rain, snow and fog keep moving while the game is paused.
+            foreach (var ps in stage.GetComponentsInChildren<ParticleSystem>(true))
+                if (!ps.UseUnscaledTime) ps.GameObject.AddComponent<Tidefray.Game.Scenery.UnscaledTimeParticle>();
             stage.SetActive(false);
         }
         return weather;
