@@ -81,11 +81,12 @@ public static class AutoPlaySoak
             var bot = AutoPlay.Install();
             if (Environment.GetEnvironmentVariable("TIDEFRAY_BOT") is { Length: > 0 } tuning)
             {
-                // "dive|jump,LOOKAHEAD,REACH,CHANCE,WEAVE" tries other settings without a rebuild.
+                // "dive|jump,LOOKAHEAD,REACH,CHANCE,WEAVE,WEAVE-RIGHT-LIMIT" tries other settings without a rebuild.
                 string[] f = tuning.Split(',');
                 bot.diveUnderBullets = f[0] == "dive";
                 if (f.Length > 1) bot.lookAhead = float.Parse(f[1], CultureInfo.InvariantCulture);
                 if (f.Length > 2) bot.reach = float.Parse(f[2], CultureInfo.InvariantCulture);
+                if (f.Length > 5) bot.weaveRightLimit = float.Parse(f[5], CultureInfo.InvariantCulture);
                 if (f.Length > 4) bot.weaveSeconds = float.Parse(f[4], CultureInfo.InvariantCulture);
                 if (f.Length > 3) bot.reactionChance = float.Parse(f[3], CultureInfo.InvariantCulture);
             }
@@ -102,14 +103,15 @@ public static class AutoPlaySoak
                 var lm = LevelManager.THIS;
                 var pc = PlayerController.Intance;
                 if (lm == null || !lm.startingGame) continue;
-                if (trace && pc != null && lives >= 0 && pc.liveCurrent < lives) Console.WriteLine(HitTrace(pc, frames));
+                if (trace && pc != null && lives >= 0 && pc.liveCurrent < lives)
+                    Console.WriteLine(HitTrace(pc, frames) + $"; {frames - actFrame} frames after the last swipe (jumps {bot.jumps}, dives {bot.dives})");
                 if (pc != null) lives = pc.liveCurrent;
                 if (trace && pc != null)
                 {
                     int acts = bot.jumps + bot.dives;
                     if (acts != lastActs) { lastActs = acts; actFrame = frames; actStart = pc.Transform.Position; traced++; }
                     int k = frames - actFrame;
-                    if (traced <= 6 && k % 6 == 0 && k <= 90)
+                    if (traced <= 2 && k % 6 == 0 && k <= 90)
                     {
                         var q = pc.Transform.Position - actStart;
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    after {(bot.dives > 0 && bot.jumps == 0 ? "dive" : "act")} {k}: {q.X:0.00},{q.Y:0.00}"));

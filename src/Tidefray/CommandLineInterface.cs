@@ -61,11 +61,21 @@ public static class CommandLineInterface
         });
         var leaderboard = new Option<bool>("--leaderboard") { Description = "Print the leaderboard from the score service and exit." };
         var noEnemies = new Option<bool>("--no-enemies") { Description = "Development: the waves place no enemies, so a run goes through every stage." };
+        var weapon = new Option<string?>("--weapon")
+        {
+            Description = "Development: start every run with this weapon (pistol, minigun, rocket, shotgun or flame).",
+            HelpName = "NAME",
+        };
+        weapon.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } w && WeaponNamed(w) is null)
+                r.AddError($"--weapon needs pistol, minigun, rocket, shotgun or flame, not \"{w}\".");
+        });
         var autoplay = new Option<bool>("--autoplay") { Description = "Attract mode: a simple bot presses play and dodges the enemy fire (watch, soak or measure a run)." };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
-            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay,
+            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon,
         };
         root.Validators.Add(r =>
         {
@@ -93,10 +103,22 @@ public static class CommandLineInterface
                 Leaderboard = parse.GetValue(leaderboard),
                 NoEnemies = parse.GetValue(noEnemies),
                 AutoPlay = parse.GetValue(autoplay),
+                StartWeapon = parse.GetValue(weapon) is { } w ? WeaponNamed(w) : null,
             });
         });
         return root;
     }
+
+    /// <summary>The weapon a "--weapon" name stands for; null for an unknown name.</summary>
+    public static Tidefray.Game.Player.GunType? WeaponNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "pistol" => Tidefray.Game.Player.GunType.NormalGun,
+        "minigun" => Tidefray.Game.Player.GunType.SixBarreled,
+        "rocket" => Tidefray.Game.Player.GunType.Rocket,
+        "shotgun" => Tidefray.Game.Player.GunType.ThreeLineGun,
+        "flame" => Tidefray.Game.Player.GunType.FireGun,
+        _ => null,
+    };
 
     private static (int W, int H)? ParseWindow(ArgumentResult result)
     {

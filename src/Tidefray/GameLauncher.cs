@@ -140,6 +140,7 @@ public static class GameLauncher
         host.World.CallbackFailed += (_, _) => errors++;
 
         Tidefray.Game.Run.DevSwitches.NoEnemies = options.NoEnemies;
+        Tidefray.Game.Run.DevSwitches.StartWeapon = options.StartWeapon;
         GameScenes.RegisterAll();
         string start = options.Scene ?? SceneManager.Registered[0].Name;
         if (SceneManager.GetSceneByName(start) is null)

@@ -20,4 +20,6 @@ public sealed record LaunchOptions
     public bool NoEnemies { get; init; }
     /// <summary>Attract mode: the bot plays.</summary>
     public bool AutoPlay { get; init; }
+    /// <summary>Development switch: the weapon every run starts with (null: the pistol).</summary>
+    public Tidefray.Game.Player.GunType? StartWeapon { get; init; }
 }

@@ -56,6 +56,13 @@ public sealed class GameHost : IDisposable
     public IRenderer Renderer { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>
+    /// Called at the start of every frame, just before the engine reads <see cref="Input"/>, after the platform and
+    /// a play script have written theirs: a synthetic player (the attract bot) adds its presses here, so they are
+    /// seen in a window as well as headless.
+    /// </summary>
+    public event Action<InputState>? InputFeed;
+
     /// <summary>Real seconds per stepped frame.</summary>
     public float FrameTime => _options.FrameTime;
 
@@ -107,6 +114,7 @@ public sealed class GameHost : IDisposable
         // 1. time and input
         Time.BeginFrame(realDelta);
         Screen.SetSize(Renderer.Width, Renderer.Height);
+        InputFeed?.Invoke(Input);
         Engine.Input.BeginFrame(Input, Time.UnscaledDeltaTime, Screen.Width, Screen.Height);
         Input.Scroll = Vector2.Zero;
         Input.TypedText = "";

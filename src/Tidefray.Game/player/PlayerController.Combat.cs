@@ -76,7 +76,12 @@ public partial class PlayerController
         }
         FindFigureParts();
         CreateBulletPools();
-        SetUpGun(GunType.NormalGun);
+        gunType = DevSwitches.StartWeapon ?? GunType.NormalGun;
+        SetUpGun(gunType);
+        // A weapon given by the development switch shows on the HUD as a picked-up one would.
+        var icons = LevelManager.THIS?.gunTypeSprite;
+        if (gunType != GunType.NormalGun && _gunIcon != null && icons is not null && (int)gunType < icons.Length && icons[(int)gunType] is not null)
+            _gunIcon.Sprite = icons[(int)gunType];
         if (PlayerPrefs.GetInt("ChoosePlayer") == 0) CheckStarMissions();
     }
 

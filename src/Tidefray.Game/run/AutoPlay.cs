@@ -9,8 +9,9 @@ namespace Tidefray.Game.Run;
 /// The attract and soak bot ("--autoplay"). It plays through the same input a player gives: it presses the
 /// touch-to-play key on the start screen, and in the run it watches the enemy shots, shells, bombs and missiles
 /// and, when one is about to reach the boat or the gunman, gives the key swipe that jumps (Up) or dives (Down).
-/// The keys go into the running host's <see cref="InputState"/>, so the engine turns them into the touch phases
-/// a finger would make. The gunman aims and fires by himself; the bot leaves the panels of the run alone, so a
+/// The keys go into the running host's <see cref="InputState"/> through <see cref="GameHost.InputFeed"/>, so the
+/// engine turns them into the touch phases a finger would make, in a window as well as headless. Between dodges it
+/// holds a finger down and lifts it by turns, so the boat keeps moving. The gunman aims and fires by himself; the bot leaves the panels of the run alone, so a
 /// death ends the run when the second-chance clock runs out, and the start screen that follows is played again.
 /// It lives on an object kept across scene loads.
 /// </summary>
@@ -20,9 +21,9 @@ public sealed class AutoPlay : Behaviour
     public static AutoPlay? THIS;
 
     /// <summary>How far ahead (game seconds) a threat's course is followed.</summary>
-    public float lookAhead = 1f;
+    public float lookAhead = 1.2f;
     /// <summary>A threat whose course passes this close to the boat or the gunman is dodged.</summary>
-    public float reach = 0.8f;
+    public float reach = 0.9f;
     /// <summary>Share of threats the bot reacts to: below 1 it misses one now and then, like a person.</summary>
     public float reactionChance = 1f;
     /// <summary>
@@ -30,7 +31,12 @@ public sealed class AutoPlay : Behaviour
     /// each drawn up to this long: a boat that keeps moving is hard to hit with the gunmen's slow aimed shots.
     /// Zero keeps the boat still.
     /// </summary>
-    public float weaveSeconds = 1.5f;
+    public float weaveSeconds = 0.7f;
+    /// <summary>
+    /// The finger is only held while the boat is left of this: pinned at the right wall, near the gunmen on the
+    /// shore, a jump only goes straight up and their shots come too soon.
+    /// </summary>
+    public float weaveRightLimit = 0f;
     /// <summary>Gunman bullets are dived under (true) or jumped over (false).</summary>
     public bool diveUnderBullets = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
@@ -43,8 +49,13 @@ public sealed class AutoPlay : Behaviour
     private readonly List<GameObject> _found = new();
     private readonly List<GameObject> _stale = new();
     private System.Random _dice = new(1);
-    private KeyCode _held = KeyCode.None;
     private float _nextPlayPress;
+    private float _weaveSwitch;
+
+    // What the bot gives the next frame: a key pressed for that one frame, and the finger down or up.
+    private KeyCode _key = KeyCode.None, _fedKey = KeyCode.None;
+    private bool _finger, _fedFinger;
+    private GameHost? _host;
 
     /// <summary>Puts the bot into the running world, once.</summary>
     public static AutoPlay Install()
@@ -60,54 +71,75 @@ public sealed class AutoPlay : Behaviour
         THIS = this;
         // Its own dice, seeded from the run's generator, so a seeded run replays the bot's choices too.
         _dice = new System.Random(Tidefray.Engine.Random.Range(0, int.MaxValue));
+        _host = GameHost.Current;
+        if (_host is not null) _host.InputFeed += Feed;
     }
 
     protected override void OnDestroy()
     {
+        if (_host is not null) _host.InputFeed -= Feed;
+        _host = null;
         if (THIS == this) THIS = null;
+    }
+
+    /// <summary>
+    /// Writes the bot's presses into the frame's input, after the platform's own: a key is down for one frame and
+    /// up the next, and a finger the bot put down stays down until it lifts it.
+    /// </summary>
+    private void Feed(InputState input)
+    {
+        if (_fedKey != KeyCode.None)
+        {
+            input.KeysDown.Remove(_fedKey);
+            _fedKey = KeyCode.None;
+        }
+        if (_key != KeyCode.None)
+        {
+            input.KeysDown.Add(_key);
+            _fedKey = _key;
+            _key = KeyCode.None;
+        }
+        if (_finger)
+        {
+            input.PointerDown = true;
+            input.PointerPosition = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        }
+        else if (_fedFinger) input.PointerDown = false;
+        _fedFinger = _finger;
     }
 
     protected override void Update()
     {
-        var input = GameHost.Current?.Input;
-        if (input is null) return;
-        // A key is held for one frame: the engine sees it pressed, then released.
-        if (_held != KeyCode.None)
-        {
-            input.KeysDown.Remove(_held);
-            _held = KeyCode.None;
-            return;
-        }
+        // A key given this frame is let go of in the next before anything else is pressed.
+        if (_fedKey != KeyCode.None || _key != KeyCode.None) return;
         var lm = LevelManager.THIS;
         if (lm == null) return;
         if (!lm.startingGame)
         {
+            _finger = false;
             PressPlay(lm);
             return;
         }
         var pc = PlayerController.Intance;
         if (pc == null || pc.playerDead || MenuPlayingGame.checkPaused != 0)
         {
-            input.PointerDown = false;
+            _finger = false;
             return;
         }
         if (Dodge(pc)) return;
-        Weave(input);
+        Weave(pc);
     }
 
-    private float _weaveSwitch;
-
     // Hold and let go by turns, the finger low in the middle of the screen, away from the buttons.
-    private void Weave(InputState input)
+    private void Weave(PlayerController pc)
     {
-        if (weaveSeconds <= 0f)
+        if (weaveSeconds <= 0f || pc.Transform.Position.X > weaveRightLimit)
         {
-            input.PointerDown = false;
+            _finger = false;
             return;
         }
         if (Time.Elapsed < _weaveSwitch) return;
-        input.PointerDown = !input.PointerDown;
-        input.PointerPosition = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        _finger = !_finger;
         _weaveSwitch = Time.Elapsed + (float)(0.3 + _dice.NextDouble() * weaveSeconds);
     }
 
@@ -117,16 +149,10 @@ public sealed class AutoPlay : Behaviour
         var touch = FindObjectOfType<TouchToPlay>();
         if (touch == null || touch.Pressed || !touch.IsActiveAndEnabled) return;
         _nextPlayPress = Time.UnscaledElapsed + 0.5f;
-        Press(KeyCode.Return);
+        _key = KeyCode.Return;
     }
 
-    private void Press(KeyCode key)
-    {
-        var input = GameHost.Current?.Input;
-        if (input is null) return;
-        input.KeysDown.Add(key);
-        _held = key;
-    }
+    private void Press(KeyCode key) => _key = key;
 
     // How the boat moves after a jump or a dive from the surface, every 0.1 s for 1.5 s (measured in the run).
     private static readonly Vector2[] JumpPath =
@@ -141,7 +167,8 @@ public sealed class AutoPlay : Behaviour
         new(0.91f, 0.07f), new(0.99f, 0.34f), new(1.06f, 0.49f), new(1.13f, 0.52f), new(1.19f, 0.43f), new(1.25f, 0.23f),
         new(1.27f, 0.1f), new(1.27f, 0.02f), new(1.24f, -0.07f), new(1.2f, -0.12f),
     };
-    private static readonly Vector2[] StayPath = new Vector2[16];
+    // Staying on: the boat keeps its way along the surface (the finger's push or the current).
+    private readonly Vector2[] StayPath = new Vector2[16];
     private const float PathStep = 0.1f;
     private const float LeftWallX = -4.45f, RightWallX = 4.85f;
 
@@ -155,6 +182,8 @@ public sealed class AutoPlay : Behaviour
         var receiver = pc.GetComponentInChildren<ShootAndCollisionPlayer>();
         var figure = receiver != null ? receiver.Transform.Position + new Vector3(0f, 0.6f, 0f) : boat + new Vector3(0f, 0.8f, 0f);
 
+        float vx = pc.player != null ? pc.player.Velocity.X : 0f;
+        for (int i = 0; i < StayPath.Length; i++) StayPath[i] = new Vector2(vx * i * PathStep, 0f);
         _seenNow.Clear();
         _threats.Clear();
         foreach (string tag in ThreatTags)
@@ -167,7 +196,9 @@ public sealed class AutoPlay : Behaviour
                 bool known = _lastSeen.TryGetValue(go, out var last);
                 _lastSeen[go] = p;
                 if (!known || dt <= 0f || _ignored.Contains(go)) continue;
-                var v = (p - last) / dt;
+                // The body's own velocity when it has one (exact, and right for a pooled shot put back at once).
+                var body = go.GetComponent<Rigidbody2D>();
+                var v = body != null && body.BodyType != RigidbodyType2D.Static ? new Vector3(body.Velocity.X, body.Velocity.Y, 0f) : (p - last) / dt;
                 // A person misses one now and then.
                 if (reactionChance < 1f && Clearance(p, v, boat, figure, StayPath, out _) < reach && _dice.NextDouble() >= reactionChance)
                 {
@@ -205,10 +236,9 @@ public sealed class AutoPlay : Behaviour
         if (!pc.effectAfterSwim || !diveUnderBullets) dive = float.MinValue;
         if (Math.Max(jump, dive) <= stay) return false;
         // A held finger is lifted first: the swipe keys only act while no touch is down.
-        var input = GameHost.Current?.Input;
-        if (input is not null && input.PointerDown)
+        if (_finger || _fedFinger)
         {
-            input.PointerDown = false;
+            _finger = false;
             _weaveSwitch = Time.Elapsed + 0.3f;
             return true;
         }
