@@ -36,7 +36,7 @@ public sealed class AutoPlay : Behaviour
     /// The finger is only held while the boat is left of this: pinned at the right wall, near the gunmen on the
     /// shore, a jump only goes straight up and their shots come too soon.
     /// </summary>
-    public float weaveRightLimit = 0f;
+    public float weaveRightLimit = 1.5f;
     /// <summary>Gunman bullets are dived under (true) or jumped over (false).</summary>
     public bool diveUnderBullets = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
