@@ -71,11 +71,21 @@ public static class CommandLineInterface
             if (r.GetValueOrDefault<string?>() is { } w && WeaponNamed(w) is null)
                 r.AddError($"--weapon needs pistol, minigun, rocket, shotgun or flame, not \"{w}\".");
         });
+        var stage = new Option<int?>("--stage")
+        {
+            Description = "Development: start every run at this stage (1 to 9); the stages before it pass by without enemies.",
+            HelpName = "N",
+        };
+        stage.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && (n < Tidefray.Game.Run.DevSwitches.FirstStage || n > Tidefray.Game.Run.DevSwitches.LastStage))
+                r.AddError($"--stage needs a stage from 1 to 9, not {n}.");
+        });
         var autoplay = new Option<bool>("--autoplay") { Description = "Attract mode: a simple bot presses play and dodges the enemy fire (watch, soak or measure a run)." };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
-            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon,
+            dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon, stage,
         };
         root.Validators.Add(r =>
         {
@@ -104,6 +114,7 @@ public static class CommandLineInterface
                 NoEnemies = parse.GetValue(noEnemies),
                 AutoPlay = parse.GetValue(autoplay),
                 StartWeapon = parse.GetValue(weapon) is { } w ? WeaponNamed(w) : null,
+                StartStage = parse.GetValue(stage),
             });
         });
         return root;

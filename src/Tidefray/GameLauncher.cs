@@ -141,6 +141,7 @@ public static class GameLauncher
 
         Tidefray.Game.Run.DevSwitches.NoEnemies = options.NoEnemies;
         Tidefray.Game.Run.DevSwitches.StartWeapon = options.StartWeapon;
+        Tidefray.Game.Run.DevSwitches.StartStage = options.StartStage;
         GameScenes.RegisterAll();
         string start = options.Scene ?? SceneManager.Registered[0].Name;
         if (SceneManager.GetSceneByName(start) is null)

@@ -22,4 +22,6 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     /// <summary>Development switch: the weapon every run starts with (null: the pistol).</summary>
     public Tidefray.Game.Player.GunType? StartWeapon { get; init; }
+    /// <summary>Development switch: the stage every run starts at (null: the first).</summary>
+    public int? StartStage { get; init; }
 }

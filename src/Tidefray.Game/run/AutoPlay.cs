@@ -1,5 +1,7 @@
 using Tidefray.Engine;
 using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Enemies;
+using Tidefray.Game.Pickups;
 using Tidefray.Game.Player;
 using Tidefray.Game.Profile;
 
@@ -12,7 +14,8 @@ namespace Tidefray.Game.Run;
 /// The keys go into the running host's <see cref="InputState"/> through <see cref="GameHost.InputFeed"/>, so the
 /// engine turns them into the touch phases a finger would make, in a window as well as headless. Between dodges it
 /// holds a finger down and lifts it by turns, so the boat keeps moving. The gunman aims and fires by himself; the bot leaves the panels of the run alone, so a
-/// death ends the run when the second-chance clock runs out, and the start screen that follows is played again.
+/// death ends the run when the second-chance clock runs out (it only presses the continue button of the
+/// mission-level screen that closes a run with missions done), and the start screen that follows is played again.
 /// It lives on an object kept across scene loads.
 /// </summary>
 public sealed class AutoPlay : Behaviour
@@ -41,6 +44,13 @@ public sealed class AutoPlay : Behaviour
     public bool diveUnderBullets = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
     public int jumps, dives;
+    /// <summary>Runs the bot has seen end (deaths that emptied the lives).</summary>
+    public int runsEnded;
+    /// <summary>
+    /// How often each kind of enemy, enemy shot and pickup came into play since the bot started (a pooled copy
+    /// counts again each time it comes back). The totals are logged at the end of every run, for soak reports.
+    /// </summary>
+    public readonly SortedDictionary<string, int> seen = new(StringComparer.Ordinal);
 
     private static readonly string[] ThreatTags = { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" };
     private readonly Dictionary<GameObject, Vector3> _lastSeen = new();
@@ -50,6 +60,10 @@ public sealed class AutoPlay : Behaviour
     private readonly List<GameObject> _stale = new();
     private System.Random _dice = new(1);
     private float _nextPlayPress;
+    private float _nextTally;
+    private bool _deathLogged;
+    private readonly Dictionary<string, HashSet<GameObject>> _inPlay = new(StringComparer.Ordinal);
+    private readonly HashSet<GameObject> _scratch = new();
     private float _weaveSwitch;
 
     // What the bot gives the next frame: a key pressed for that one frame, and the finger down or up.
@@ -121,9 +135,11 @@ public sealed class AutoPlay : Behaviour
             return;
         }
         var pc = PlayerController.Intance;
+        Tally(pc);
         if (pc == null || pc.playerDead || MenuPlayingGame.checkPaused != 0)
         {
             _finger = false;
+            if (pc != null && pc.playerDead) PressContinue();
             return;
         }
         if (Dodge(pc)) return;
@@ -150,6 +166,82 @@ public sealed class AutoPlay : Behaviour
         if (touch == null || touch.Pressed || !touch.IsActiveAndEnabled) return;
         _nextPlayPress = Time.UnscaledElapsed + 0.5f;
         _key = KeyCode.Return;
+    }
+
+    // Four times a second: what is in play now and was not at the last look counts as one more appearance.
+    private void Tally(PlayerController? pc)
+    {
+        if (pc != null && pc.playerDead && pc.liveCurrent <= 0 && !_deathLogged)
+        {
+            _deathLogged = true;
+            runsEnded++;
+            var lm = LevelManager.THIS;
+            // Count 2k - 1 is stage k's interlude and 2k its fight.
+            int stage = lm != null ? Math.Clamp((lm.checkGameState + 1) / 2, 1, 9) : 1;
+            Log.Write($"Autoplay: run {runsEnded} ended at stage {stage}; seen so far: " +
+                string.Join(", ", seen.Select(kv => $"{kv.Key} {kv.Value}")));
+        }
+        else if (pc != null && !pc.playerDead) _deathLogged = false;
+        if (Time.Elapsed < _nextTally) return;
+        _nextTally = Time.Elapsed + 0.25f;
+        Count<EnemyController>("gunman", e => !e.moveSpecial);
+        Count<EnemyController>("flying gunman", e => e.moveSpecial);
+        Count<BoatController>("enemy boat");
+        Count<BulletBoatController>("boat shell");
+        Count<SubMarineController>("submarine");
+        Count<BulletSubMarineController>("submarine missile");
+        Count<AirController>("bomber");
+        Count<BulletAirController>("bomb");
+        Count<AirFollowController>("following aircraft");
+        Count<BombController>("sea mine");
+        Count<CoinController>("coin");
+        Count<DollarMove>("dollar");
+        Count<GiftController>("gift crate");
+        CountTag("GunType", "weapon gift");
+        CountTag("Clover", "clover");
+    }
+
+    private void Count<T>(string kind, Func<T, bool>? which = null) where T : Component
+    {
+        _scratch.Clear();
+        foreach (var c in FindObjectsOfType<T>())
+            if (which == null || which(c)) _scratch.Add(c.GameObject);
+        Note(kind);
+    }
+
+    private void CountTag(string tag, string kind)
+    {
+        _scratch.Clear();
+        GameObject.FindGameObjectsWithTag(tag, _found);
+        foreach (var go in _found) _scratch.Add(go);
+        Note(kind);
+    }
+
+    private void Note(string kind)
+    {
+        if (!_inPlay.TryGetValue(kind, out var before)) _inPlay[kind] = before = new HashSet<GameObject>();
+        int added = 0;
+        foreach (var go in _scratch) if (!before.Contains(go)) added++;
+        if (added > 0) seen[kind] = seen.GetValueOrDefault(kind) + added;
+        before.Clear();
+        before.UnionWith(_scratch);
+    }
+
+    /// <summary>
+    /// A run that completed missions ends on the mission-level screen, which waits for its continue button: the bot
+    /// presses it once the screen's own show is over, so the start screen comes back and the next run begins.
+    /// </summary>
+    private void PressContinue()
+    {
+        if (Time.UnscaledElapsed < _nextPlayPress) return;
+        var screen = FindObjectOfType<Screens.Archivement>();
+        if (screen == null || !screen.IsActiveAndEnabled || screen.IsLevelUpRunning) return;
+        var next = screen.buttonNext;
+        if (next == null || !next.ActiveInHierarchy) return;
+        var button = next.GetComponent<Button>();
+        if (button == null || !button.IsActiveAndEnabled) return;
+        _nextPlayPress = Time.UnscaledElapsed + 0.5f;
+        button.Click();
     }
 
     private void Press(KeyCode key) => _key = key;

@@ -172,6 +172,8 @@ public partial class LevelManager : Behaviour
             if ((player != null && player.playerDead) || MenuPlayingGame.checkPaused != 0) return;
             timePlayingGame += Time.DeltaTime;
             int c = checkGameState;
+            // A run started at a later stage runs each earlier phase's clock out once its map change is over.
+            if (SkippingStages && c == level) timePlayingGame = Math.Max(timePlayingGame, timeNextLevel[level] + Time.DeltaTime);
             float t = timeNextLevel[level];
             if (timePlayingGame > t)
             {
@@ -210,9 +212,16 @@ public partial class LevelManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// True while a run started at a later stage ("--stage") passes the stages before it: up to the start of that
+    /// stage's interlude (count 2 × stage − 1).
+    /// </summary>
+    public bool SkippingStages => DevSwitches.StartStage is int s && s > 1 && checkGameState < 2 * s - 1;
+
     private void EndInterlude(int c)
     {
-        var store = ReadWriteTextMission.THIS;
+        // Stages passed on the way to a later start are not reached by the player.
+        var store = SkippingStages ? null : ReadWriteTextMission.THIS;
         if (c == 3) store?.CheckMission(1);
         else if (c == 5) store?.CheckMission(11);
         else if (c == 7) store?.CheckMission(12);

@@ -1,5 +1,6 @@
 using Tidefray.Engine;
 using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
 using Tidefray.Game.Run;
 using Tidefray.Game.Tests.Scenes;
 
@@ -28,5 +29,24 @@ public sealed class AutoPlayTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => bot.jumps + bot.dives >= 3 || pc.playerDead, 60 * 120), "the bot never dodged");
         Assert.True(bot.jumps + bot.dives >= 3, $"died after {bot.jumps} jumps and {bot.dives} dives");
         Assert.True(lm.checkGameState >= 2, "the dodges came before the first fight");
+    }
+
+    [Fact]
+    public void After_a_run_that_ends_on_the_mission_screen_the_bot_continues_and_plays_the_next_run()
+    {
+        _game.StartGame();
+        var bot = AutoPlay.Install();
+        var first = LevelManager.THIS!;
+        Assert.True(_game.Host.RunUntil(() => first.startingGame, 60 * 10), "the bot never started the run");
+        // A mission done in this run: the run then ends on the mission-level screen, which waits for its button.
+        ReadWriteTextMission.THIS!.CheckMission(1);
+        Assert.NotEmpty(ReadWriteTextMission.THIS.numberMissionComplete);
+        var pc = PlayerController.Intance!;
+        pc.liveCurrent = 0;
+        pc.playerDead = true;
+        Assert.True(_game.Host.RunUntil(() => LevelManager.THIS != first && LevelManager.THIS is { startingGame: true }, 60 * 30),
+            $"no second run: scene {SceneManager.ActiveScene.Name}, log: {string.Join(" | ", _game.Host.LogLines.TakeLast(6))}");
+        Assert.Equal(1, bot.runsEnded);
+        Assert.Contains(_game.Host.LogLines, l => l.Contains("Autoplay: run 1 ended at stage 1", StringComparison.Ordinal));
     }
 }
