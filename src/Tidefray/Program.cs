@@ -11,6 +11,9 @@ public static class Program
     {
         SinceStart = Stopwatch.StartNew();
         var root = CommandLineInterface.Build(GameLauncher.Run);
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        int code = parsed.Invoke();
+        // A command line that does not parse has been reported with its errors; it is a usage error (exit 2).
+        return parsed.Errors.Count > 0 && code != 0 ? 2 : code;
     }
 }
