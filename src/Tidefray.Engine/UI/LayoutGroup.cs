@@ -55,6 +55,73 @@ public abstract class LayoutGroup : Component
 
     internal static float Current(RectTransform child, int axis) => axis == 0 ? child.Size.X : child.Size.Y;
 
+    private bool Controls(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
+    private bool Expands(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+    private float SizeOf(RectTransform child, int axis) => Controls(axis) ? Preferred(child, axis) : Current(child, axis);
+
+    /// <summary>Preferred size of a line of the children along <paramref name="axis"/> (0 = a row, 1 = a column).</summary>
+    private protected Vector2 PreferredSizeAlong(int axis)
+    {
+        int cross = 1 - axis;
+        float along = 0f, across = 0f;
+        int n = 0;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (!Takes(t.GetChild(i), out var c)) continue;
+            along += SizeOf(c, axis);
+            across = MathF.Max(across, SizeOf(c, cross));
+            n++;
+        }
+        if (n > 1) along += Spacing * (n - 1);
+        var size = axis == 0 ? new Vector2(along, across) : new Vector2(across, along);
+        return new Vector2(size.X + Padding.Horizontal, size.Y + Padding.Vertical);
+    }
+
+    /// <summary>Places the children one after another along <paramref name="axis"/> (0 = from the left, 1 = from the top).</summary>
+    private protected void ArrangeAlong(int axis)
+    {
+        int cross = 1 - axis;
+        var size = RectTransform.Size;
+        float innerW = size.X - Padding.Horizontal, innerH = size.Y - Padding.Vertical;
+        float innerAlong = axis == 0 ? innerW : innerH, innerAcross = axis == 0 ? innerH : innerW;
+        var t = Transform;
+        int n = 0;
+        float total = 0f;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (!Takes(t.GetChild(i), out var c)) continue;
+            total += SizeOf(c, axis);
+            n++;
+        }
+        if (n == 0) return;
+        total += Spacing * (n - 1);
+        float extra = Controls(axis) && Expands(axis) && total < innerAlong ? (innerAlong - total) / n : 0f;
+        if (extra > 0f) total = innerAlong;
+        float alongAlign = axis == 0 ? AlignX(ChildAlignment) : AlignY(ChildAlignment);
+        float acrossAlign = axis == 0 ? AlignY(ChildAlignment) : AlignX(ChildAlignment);
+        float acrossStart = axis == 0 ? Padding.Top : Padding.Left;
+        float pos = (axis == 0 ? Padding.Left : Padding.Top) + (innerAlong - total) * alongAlign;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (!Takes(t.GetChild(i), out var c)) continue;
+            float a = SizeOf(c, axis) + extra;
+            float b = Controls(cross) ? (Expands(cross) ? innerAcross : MathF.Min(Preferred(c, cross), innerAcross)) : Current(c, cross);
+            float bPos = acrossStart + (innerAcross - b) * acrossAlign;
+            if (axis == 0)
+            {
+                c.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, pos, a);
+                c.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, bPos, b);
+            }
+            else
+            {
+                c.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, bPos, b);
+                c.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, pos, a);
+            }
+            pos += a + Spacing;
+        }
+    }
+
     internal static float AlignX(TextAnchor a) => ((int)a % 3) * 0.5f;
     internal static float AlignY(TextAnchor a) => ((int)a / 3) * 0.5f;
 
