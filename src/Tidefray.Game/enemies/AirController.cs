@@ -67,12 +67,7 @@ public class AirController : Behaviour, IClearedAtRevival
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var bullet = EnemyHits.PlayerBullet(other);
-        if (bullet == null) return;
-        FXSound.PlayRandom(FXSound.THIS?.pistolHitMetal);
-        bullet.SetActive(false);
-        EnemyHits.Flash(Transform.Position);
-        TakeDamage();
+        if (EnemyHits.TakeBullet(other, Transform.Position, FXSound.THIS?.pistolHitMetal)) TakeDamage();
     }
 
     protected override void OnParticleCollision(GameObject other) => TakeDamage();

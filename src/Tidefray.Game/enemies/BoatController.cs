@@ -48,11 +48,7 @@ public class BoatController : Behaviour, IClearedAtRevival
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var bullet = EnemyHits.PlayerBullet(other);
-        if (bullet == null) return;
-        bullet.SetActive(false);
-        EnemyHits.Flash(Transform.Position);
-        TakeDamage();
+        if (EnemyHits.TakeBullet(other, Transform.Position)) TakeDamage();
     }
 
     protected override void OnParticleCollision(GameObject other) => TakeDamage();

@@ -12,11 +12,7 @@ public class BombController : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var bullet = EnemyHits.PlayerBullet(other);
-        if (bullet == null || !GameObject.ActiveInHierarchy) return;
-        bullet.SetActive(false);
-        EnemyHits.Flash(Transform.Position);
-        TakeDamage();
+        if (GameObject.ActiveInHierarchy && EnemyHits.TakeBullet(other, Transform.Position)) TakeDamage();
     }
 
     protected override void OnParticleCollision(GameObject other) => TakeDamage();

@@ -17,6 +17,20 @@ public static class EnemyHits
         return body != null && body.GameObject.CompareTag("Bullet") ? body.GameObject : null;
     }
 
+    /// <summary>
+    /// Takes a player bullet that hit a machine: its hit sound (a random one of the first three, when given), the
+    /// bullet back to its pool and a hit flash at <paramref name="flashAt"/>. False when the contact is no player bullet.
+    /// </summary>
+    public static bool TakeBullet(Collider2D other, Vector3 flashAt, AudioClip[]? hitSound = null)
+    {
+        var bullet = PlayerBullet(other);
+        if (bullet == null) return false;
+        if (hitSound is not null) Framework.FXSound.PlayRandom(hitSound);
+        bullet.SetActive(false);
+        Flash(flashAt);
+        return true;
+    }
+
     /// <summary>The object carrying a tag behind a contact: the collider's own object when it has it, else its body's.</summary>
     public static GameObject Tagged(Collider2D other, params string[] tags)
     {
