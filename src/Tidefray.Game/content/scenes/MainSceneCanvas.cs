@@ -22,8 +22,6 @@ namespace Tidefray.Game.Content.Scenes;
 /// </summary>
 public static class MainSceneCanvas
 {
-    public static readonly string[] HolderNames = { "Settings", "LuckyWheel", "Poker", "Leaderboard", "LifePopup", "Rating" };
-
     public static MainSceneUi Build()
     {
         var ui = new MainSceneUi();
@@ -43,7 +41,12 @@ public static class MainSceneCanvas
         PanelBuilders.LuckyCoins(t);                       // 5
         PauseScreenBuilder.Build(t, ui);                   // 6
         var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
-        foreach (var name in HolderNames) PanelBuilders.Holder(t, name); // 8-13
+        PanelBuilders.Holder(t, "Settings");               // 8
+        PanelBuilders.Holder(t, "LuckyWheel");             // 9
+        PanelBuilders.Holder(t, "Poker");                  // 10
+        PanelBuilders.Holder(t, "Leaderboard");            // 11
+        PanelBuilders.Holder(t, "LifePopup");              // 12
+        PanelBuilders.Holder(t, "Rating");                 // 13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
 
