@@ -107,14 +107,15 @@ public static class ScoreServerHost
         try
         {
             if (!string.IsNullOrEmpty(o.PathBase)) app.UsePathBase(o.PathBase);
-            var perIp = new FixedWindowCounter(o.RequestsPerIpPerMinute, TimeSpan.FromMinutes(1), clock);
+            var perIp = new RequestBudgets(o, clock);
             app.Use(async (ctx, next) =>
             {
                 // Limits and errors come before any database work.
                 string ip = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
-                if (!perIp.TryTake(ip))
+                var kind = RequestBudgets.KindOf(ctx.Request.Path);
+                if (!perIp.TryTake(kind, ip))
                 {
-                    service.Metrics.CountRejected("rate-limit-ip");
+                    service.Metrics.CountRejected(RequestBudgets.Reason(kind));
                     await WritePlain(ctx, 429, "Error:rate-limit");
                     return;
                 }

@@ -71,8 +71,23 @@ public sealed class ScoreServerOptions
     /// <summary>Score and level posts per player id per minute.</summary>
     public int PostsPerIdPerMinute { get; set; } = 10;
 
-    /// <summary>Requests of any kind per client address per minute (loose: carriers share addresses).</summary>
-    public int RequestsPerIpPerMinute { get; set; } = 600;
+    // Requests per client address per minute, one budget per kind of route (loose: carriers share
+    // addresses). A leaderboard tab fetches up to 101 pictures; the free-coin event checks the time.
+
+    /// <summary>Score and level posts per client address per minute.</summary>
+    public int PostsPerIpPerMinute { get; set; } = 120;
+
+    /// <summary>Ranking and record queries per client address per minute.</summary>
+    public int ReadsPerIpPerMinute { get; set; } = 600;
+
+    /// <summary>Time-service requests per client address per minute.</summary>
+    public int TimeChecksPerIpPerMinute { get; set; } = 120;
+
+    /// <summary>Picture fetches per client address per minute.</summary>
+    public int PicturesPerIpPerMinute { get; set; } = 1200;
+
+    /// <summary>Other social-network calls (accounts, profile, friends) per client address per minute.</summary>
+    public int SocialPerIpPerMinute { get; set; } = 300;
 
     /// <summary>Days that accepted posts stay in the audit table.</summary>
     public int AuditRetentionDays { get; set; } = 7;

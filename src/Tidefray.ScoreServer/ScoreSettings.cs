@@ -38,7 +38,10 @@ internal sealed class ScoreSettings
         Require(options.MaxFriendIds >= 1, "ScoreService:MaxFriendIds must be 1 or more.");
         Require(options.MaxGainPerHour >= 0, "ScoreService:MaxGainPerHour must be 0 (off) or more.");
         Require(options.PostsPerIdPerMinute >= 1, "ScoreService:PostsPerIdPerMinute must be 1 or more.");
-        Require(options.RequestsPerIpPerMinute >= 1, "ScoreService:RequestsPerIpPerMinute must be 1 or more.");
+        Require(options.PostsPerIpPerMinute >= 1 && options.ReadsPerIpPerMinute >= 1 && options.TimeChecksPerIpPerMinute >= 1 &&
+                options.PicturesPerIpPerMinute >= 1 && options.SocialPerIpPerMinute >= 1,
+            "ScoreService's per-address budgets (PostsPerIpPerMinute, ReadsPerIpPerMinute, TimeChecksPerIpPerMinute, " +
+            "PicturesPerIpPerMinute, SocialPerIpPerMinute) must be 1 or more.");
         Require(options.AuditRetentionDays >= 0 && options.FlaggedAuditRetentionDays >= 0, "ScoreService audit retention must be 0 days or more.");
         Require(options.SqliteSynchronous.ToUpperInvariant() is "NORMAL" or "FULL", "ScoreService:SqliteSynchronous must be NORMAL or FULL.");
         Require(options.DatabaseTimeoutSeconds >= 1, "ScoreService:DatabaseTimeoutSeconds must be 1 or more.");

@@ -21,15 +21,48 @@ public class LimitsAndFailuresTests
     }
 
     [Fact]
-    public async Task Requests_per_address_are_limited()
+    public async Task Reads_per_address_are_limited_and_the_next_minute_lets_them_through()
     {
-        await using var t = await TestServer.StartAsync("sqlite", o => o.RequestsPerIpPerMinute = 5);
+        await using var t = await TestServer.StartAsync("sqlite", o => o.ReadsPerIpPerMinute = 5);
         for (int i = 0; i < 5; i++) await t.WorldAsync();
         var (status, body) = await t.PostAsync("GetDataWorld.php", ("table", "user"), ("limit", "10"));
         Assert.Equal(HttpStatusCode.TooManyRequests, status);
         Assert.Equal("Error:rate-limit", body);
         t.Clock.Advance(TimeSpan.FromMinutes(1));
         await t.WorldAsync();
+    }
+
+    [Fact]
+    public async Task Time_checks_and_picture_fetches_never_use_up_the_budget_of_score_posts()
+    {
+        await using var t = await TestServer.StartAsync("sqlite", o =>
+        {
+            o.PostsPerIpPerMinute = 3;
+            o.ReadsPerIpPerMinute = 4;
+            o.TimeChecksPerIpPerMinute = 5;
+            o.PicturesPerIpPerMinute = 6;
+        });
+        async Task<HttpStatusCode> Get(string path)
+        {
+            using var response = await t.Http.GetAsync(t.Url(path));
+            return response.StatusCode;
+        }
+        // Each budget runs out on its own: the time checks and the pictures of a leaderboard tab first.
+        for (int i = 0; i < 5; i++) Assert.Equal(HttpStatusCode.OK, await Get("time"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Get("time"));
+        for (int i = 0; i < 6; i++) Assert.Equal(HttpStatusCode.OK, await Get($"social/guest-{i}/picture?g&width=128&height=128"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Get("social/guest-9/picture?g&width=128&height=128"));
+        for (int i = 0; i < 4; i++) await t.WorldAsync();
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await t.PostAsync("GetDataWorld.php", ("table", "user"), ("limit", "10"))).Status);
+
+        // The posts still have all of theirs.
+        for (int i = 1; i <= 3; i++) Assert.StartsWith("Done", await t.PostScoreAsync("p" + i, i));
+        var (status, body) = await t.PostAsync("PostLevelScore.php", Wire.LevelPost("p1", 1, 5, t.Clock.Ticks));
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        Assert.Equal("Error:rate-limit", body);
+        Assert.Equal(1, t.Server.Metrics.Rejected("rate-limit-ip-posts"));
+        Assert.Equal(1, t.Server.Metrics.Rejected("rate-limit-ip-time"));
+        Assert.Equal(1, t.Server.Metrics.Rejected("rate-limit-ip-pictures"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ command -v wrk >/dev/null || { echo "needs Debian's wrk (apt-get install wrk)"; 
 dotnet build -c Release "$repo/src/Tidefray.ScoreServer" -v q -nologo >/dev/null
 dll="$repo/src/Tidefray.ScoreServer/bin/Release/net10.0/Tidefray.ScoreServer.dll"
 common=(--database "sqlite:$db" --urls "$url" --ScoreService:Separator="$sep" --ScoreService:PostsPerIdPerMinute=1000000
-        --ScoreService:RequestsPerIpPerMinute=1000000000 --ScoreService:SqliteSynchronous="${SYNC:-NORMAL}" --Logging:LogLevel:Default=Warning)
+        --ScoreService:PostsPerIpPerMinute=1000000000 --ScoreService:ReadsPerIpPerMinute=1000000000 --ScoreService:TimeChecksPerIpPerMinute=1000000000 --ScoreService:SqliteSynchronous="${SYNC:-NORMAL}" --Logging:LogLevel:Default=Warning)
 
 # Create the schema, then seed.
 DOTNET_gcServer=1 timeout 20 dotnet "$dll" "${common[@]}" & pid=$!

@@ -30,6 +30,10 @@ internal sealed class ScoreService : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _background = new();
     private readonly Dictionary<int, string> _levelCache = new();
+    // Bumped for a level by every commit that touches it (and for all levels by the epoch), so a
+    // list read from the database while a commit landed is never cached over the fresher state.
+    private readonly Dictionary<int, long> _levelVersions = new();
+    private long _levelEpoch;
     private readonly object _levelGate = new();
     private readonly SemaphoreSlim _topBuild = new(1, 1);
     private volatile WorldTop? _top;
@@ -269,17 +273,25 @@ internal sealed class ScoreService : IAsyncDisposable
         if (lv < 1 || lv > _o.MaxLevel) return Answer.Ok("[]");
         int level = (int)lv;
         bool cacheable = _store.Dialect == SqlDialect.Sqlite; // one instance sees every write
+        (long Epoch, long Version) seen = default;
         if (cacheable)
         {
             lock (_levelGate)
+            {
                 if (_levelCache.TryGetValue(level, out var cached)) return Answer.Ok(cached);
+                seen = (_levelEpoch, _levelVersions.GetValueOrDefault(level));
+            }
         }
         var rows = await _store.GetLevelTopAsync(level, _o.LevelTopCount, ct);
         var list = rows.Select(r => new LevelTopEntry(r.Name, r.Score.ToString(CultureInfo.InvariantCulture), r.Avatar, r.PlayerId)).ToList();
         string json = JsonSerializer.Serialize(list, LevelTopJson.Default.ListLevelTopEntry);
         if (cacheable)
         {
-            lock (_levelGate) _levelCache[level] = json;
+            lock (_levelGate)
+            {
+                // A commit that landed during the read may not be in these rows: answer them, keep them out of the cache.
+                if (seen == (_levelEpoch, _levelVersions.GetValueOrDefault(level))) _levelCache[level] = json;
+            }
         }
         return Answer.Ok(json);
     }
@@ -336,14 +348,27 @@ internal sealed class ScoreService : IAsyncDisposable
                     if (a.Stored is { } stored) Apply(stored);
                     else if (a.Action == AdminAction.Delete) _board.Remove(a.PlayerId);
                     touchesTop = true;
-                    lock (_levelGate) _levelCache.Clear();
+                    ClearLevelCache();
                     break;
             }
         }
         if (touchesTop) InvalidateTop();
         if (levels != null)
             lock (_levelGate)
-                foreach (var level in levels) _levelCache.Remove(level);
+                foreach (var level in levels)
+                {
+                    _levelCache.Remove(level);
+                    _levelVersions[level] = _levelVersions.GetValueOrDefault(level) + 1;
+                }
+    }
+
+    private void ClearLevelCache()
+    {
+        lock (_levelGate)
+        {
+            _levelCache.Clear();
+            _levelEpoch++;
+        }
     }
 
     /// <summary>Puts a stored state on the board; true when the world top 100 may have changed.</summary>
@@ -453,7 +478,7 @@ internal sealed class ScoreService : IAsyncDisposable
         _board.Load(keys);
         _feedSeq = Math.Max(_feedSeq, seq);
         InvalidateTop();
-        lock (_levelGate) _levelCache.Clear();
+        ClearLevelCache();
     }
 
     /// <summary>Purges expired audit rows in small batches, away from the write path.</summary>
