@@ -6,14 +6,15 @@ using Tidefray.Game.Content.Sound;
 namespace Tidefray.Game.Scenes;
 
 /// <summary>
-/// The scenes of the game, registered in build order: the start-up scene (index 0), "MainScene" and the content
-/// "Gallery". The executable calls <see cref="RegisterAll"/> once at start.
+/// The scenes of the game, registered in build order: the start-up scene (index 0), "MainScene", the shops
+/// "ShopScene" and the content "Gallery". The executable calls <see cref="RegisterAll"/> once at start.
 /// </summary>
 public static class GameScenes
 {
     public const string Startup = "Startup";
     public const string Main = "MainScene";
     public const string Gallery = "Gallery";
+    public const string Shop = "ShopScene";
 
     private static readonly object Gate = new();
     private static bool s_contentRegistered;
@@ -26,6 +27,7 @@ public static class GameScenes
         RegisterContent();
         SceneManager.Register(Startup, Content.Scenes.StartupScene.Build);
         SceneManager.Register(Main, Content.Scenes.MainScene.Build);
+        SceneManager.Register(Shop, Content.Scenes.ShopScene.Build);
         SceneManager.Register(Gallery, GalleryScene.Build);
     }
 
