@@ -46,6 +46,12 @@ public sealed class World
     /// <summary>When set, callback exceptions are rethrown instead of logged (tests use this to fail loudly).</summary>
     public bool RethrowCallbackExceptions { get; set; }
 
+    /// <summary>
+    /// Reports an exception that game code caught around a callback of its own (a timer, a queued command): logged,
+    /// counted by <see cref="CallbackFailed"/> and rethrown in tests, the same as the engine's own callbacks.
+    /// </summary>
+    public void ReportCallbackException(Exception e, string where) => ReportException(e, where);
+
     internal void ReportException(Exception e, string where)
     {
         Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
