@@ -24,6 +24,7 @@ public static class WheelArt
         r.Register("wheel/disc", Disc());
         r.Register("wheel/pointer", Pointer(), pivot: new Vector2(0.5f, 0.2f));
         r.Register("wheel/hub", Hub());
+        r.Register("wheel/button", Button());
     }
 
     public static VectorPicture Disc()
@@ -70,6 +71,23 @@ public static class WheelArt
         p.Shape(arrow, Body(C.Red, 8, 114, 0.25f), Outline);
         p.TopHighlight(arrow, new Rect(12, 8, 66, 100), 0.35f, 0.3f, 4f);
         p.Disc(45, 36, 13, Body(C.Gold, 23, 49), 3.5f);
+        return p;
+    }
+
+    /// <summary>The start screen's wheel button: a round sea-blue plate holding a small wheel under its pointer.</summary>
+    public static VectorPicture Button()
+    {
+        const float size = 96f, c = size / 2f;
+        var p = new VectorPicture(size, size);
+        p.Fill(VectorPath.Circle(c, c + 4, 44), C.Ink, 0.35f);
+        p.Disc(c, c, 44, Body(Color.Hex("#245173"), 4, 88, 0.2f), Outline);
+        p.Push(Affine2.Scaling(68f / DiscSize) * Affine2.Translation(c - 34f, c - 30f));
+        p.Draw(Disc());
+        p.Pop();
+        p.Push(Affine2.Scaling(0.26f) * Affine2.Translation(c - 11.7f, 4f));
+        p.Draw(Pointer());
+        p.Pop();
+        p.Disc(c, c + 4, 8, Body(C.Gold, c - 4, c + 12), 2.5f);
         return p;
     }
 

@@ -10,7 +10,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// its children by index, so they are fixed:
 /// <code>
 ///  0 main menu (title, mission-level card, coins)      8 settings (holder)
-///  1 in-run HUD                                       9 lucky wheel (holder)
+///  1 in-run HUD                                       9 lucky wheel
 ///  2 touch-to-play                                   10 poker bonus (holder)
 ///  3 second chance                                   11 leaderboard (holder)
 ///  4 weapon pick                                     12 life popup (holder)
@@ -42,7 +42,7 @@ public static class MainSceneCanvas
         PauseScreenBuilder.Build(t, ui);                   // 6
         var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
         PanelBuilders.Holder(t, "Settings");               // 8
-        PanelBuilders.Holder(t, "LuckyWheel");             // 9
+        LuckyWheelBuilder.Build(t, ui);                    // 9
         PanelBuilders.Holder(t, "Poker");                  // 10
         PanelBuilders.Holder(t, "Leaderboard");            // 11
         PanelBuilders.Holder(t, "LifePopup");              // 12
