@@ -130,7 +130,8 @@ public static class GameLauncher
         int seed = options.Seed ?? System.Random.Shared.Next();
         if (options.Seed is null) Log.Write($"Random seed {seed} (--seed {seed} replays it).");
         IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
-        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null });
+        // Headless, nobody sees the frames: they are not drawn (the UI is still laid out for input).
+        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null });
         // A fresh host starts with in-memory services; the program's real ones go in now.
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;

@@ -7,7 +7,7 @@ namespace Tidefray.Engine;
 /// </summary>
 public static class AudioEngine
 {
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
     public static AudioMixer Mixer { get; } = new();
 

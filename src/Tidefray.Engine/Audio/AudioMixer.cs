@@ -24,7 +24,7 @@ public sealed class AudioMixer
     // Frames over which a stopped or stolen voice fades out (about 3 ms): no click on a cut.
     private const int StopFadeFrames = 128;
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Voice[] _voices;
     private long _startCounter;
     private float _masterVolume = 1f;

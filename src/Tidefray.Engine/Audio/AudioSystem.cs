@@ -45,7 +45,8 @@ internal sealed class AudioSystem : IFrameSystem
         float dt = MathF.Max(0f, now - _lastRealtime);
         _lastRealtime = now;
         AudioEngine.Update();
-        foreach (var s in _sources.ToArray()) s.CountDownDelay(dt);
+        // By index, without a copy: a delayed start only plays its source, it never adds or removes one.
+        for (int i = 0; i < _sources.Count; i++) _sources[i].CountDownDelay(dt);
     }
 
     public void LateFrame(float dt, float unscaledDt)

@@ -15,6 +15,13 @@ public sealed class HostOptions
 
     /// <summary>Upper bound of physics steps in one frame (a long frame is clamped anyway).</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 20;
+
+    /// <summary>
+    /// Whether every frame is drawn. A headless run that nobody watches turns it off: frames then only keep what
+    /// input routing needs (the UI's layout) and draw nothing, unless something asks for a drawn frame
+    /// (<see cref="GameHost.RequestDrawnFrame"/>).
+    /// </summary>
+    public bool DrawFrames { get; init; } = true;
 }
 
 /// <summary>
@@ -43,6 +50,7 @@ public sealed class GameHost : IDisposable
         Application.ResetCore();
         Application.IsHeadless = _options.Headless;
         Renderer = _options.Renderer ?? new RecordingRenderer();
+        DrawFrames = _options.DrawFrames;
         Screen.SetSize(Renderer.Width, Renderer.Height);
         _context = new RenderContext(Renderer);
         _logSink = line => { lock (_log) _log.Add(line); };
@@ -54,6 +62,14 @@ public sealed class GameHost : IDisposable
 
     public World World { get; }
     public IRenderer Renderer { get; }
+
+    /// <summary>Whether frames are drawn (see <see cref="HostOptions.DrawFrames"/>).</summary>
+    public bool DrawFrames { get; set; }
+
+    private bool _drawNext;
+
+    /// <summary>Draws the next frame even when <see cref="DrawFrames"/> is off (for a capture of it).</summary>
+    public void RequestDrawnFrame() => _drawNext = true;
     public InputState Input { get; } = new();
 
     /// <summary>
@@ -164,6 +180,15 @@ public sealed class GameHost : IDisposable
 
     private void Render()
     {
+        if (!DrawFrames && !_drawNext)
+        {
+            // Nobody looks at this frame: an empty frame for the renderer, and the UI's layout for input routing.
+            Renderer.BeginFrame(Camera.Main?.BackgroundColor ?? Color.Black);
+            foreach (var s in World.SystemArray) s.PrepareUndrawn();
+            Renderer.EndFrame();
+            return;
+        }
+        _drawNext = false;
         var cam = Camera.Main;
         Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         _context.SetCamera(cam, Renderer.Width, Renderer.Height);

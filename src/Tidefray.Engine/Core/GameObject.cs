@@ -52,7 +52,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Created inside an open build scope (scene build or template): not woken yet.</summary>
     internal bool Suspended;
 
-    internal IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added (read-only; for walks that look for several kinds at once).</summary>
+    public IReadOnlyList<Component> Components => _components;
 
     public bool CompareTag(string tag) => _tag == tag;
 

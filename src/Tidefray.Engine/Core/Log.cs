@@ -7,7 +7,7 @@ namespace Tidefray.Engine;
 public static class Log
 {
     private static readonly List<Action<string>> Sinks = new();
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public static event Action<string>? Line;

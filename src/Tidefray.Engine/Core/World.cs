@@ -93,6 +93,12 @@ public sealed class World
 
     internal void HierarchyChanged() => _flatDirty = true;
 
+    /// <summary>
+    /// The active objects in hierarchy order, without allocating: for code that looks for several tags or kinds at
+    /// once in one walk (each Find call walks the whole hierarchy).
+    /// </summary>
+    public FlatHierarchy ActiveObjects() => EnumerateHierarchy(activeOnly: true);
+
     /// <summary>Objects in hierarchy order: roots in creation order, each followed by its subtree by child index.</summary>
     internal FlatHierarchy EnumerateHierarchy(bool activeOnly)
     {
@@ -266,12 +272,12 @@ public readonly struct BuildScope : IDisposable
 }
 
 /// <summary>Allocation-free walk over the hierarchy snapshot.</summary>
-internal readonly struct FlatHierarchy
+public readonly struct FlatHierarchy
 {
     private readonly List<GameObject> _list;
     private readonly bool _activeOnly;
 
-    public FlatHierarchy(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; }
+    internal FlatHierarchy(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; }
 
     public Enumerator GetEnumerator() => new(_list, _activeOnly);
 
@@ -281,7 +287,7 @@ internal readonly struct FlatHierarchy
         private readonly bool _activeOnly;
         private int _i;
 
-        public Enumerator(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; _i = -1; }
+        internal Enumerator(List<GameObject> list, bool activeOnly) { _list = list; _activeOnly = activeOnly; _i = -1; }
 
         public GameObject Current => _list[_i];
 
@@ -319,6 +325,9 @@ public interface IFrameSystem
 
     /// <summary>Drawing, after the world pass (the UI draws canvases here).</summary>
     void Render(RenderContext context) { }
+
+    /// <summary>Instead of <see cref="Render"/> in a frame that is not drawn: keep what the next frame's input needs.</summary>
+    void PrepareUndrawn() { }
 
     /// <summary>A scene load is about to destroy the old scene.</summary>
     void SceneUnloading() { }

@@ -14,7 +14,7 @@ public sealed class LogFile : IDisposable
     public const string FileName = "tidefray.log";
     public const string PreviousFileName = "tidefray.1.log";
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Action<string> _fileSink;
     private readonly Action<string>? _consoleSink;
     private readonly Timer _flushTimer;

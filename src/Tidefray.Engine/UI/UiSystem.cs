@@ -458,6 +458,9 @@ internal sealed class UiSystem : IFrameSystem
         }
     }
 
+    /// <summary>A frame nobody draws still lays the canvases out, so the next touch lands where it would.</summary>
+    public void PrepareUndrawn() => Prepare();
+
     public void Render(RenderContext context)
     {
         Prepare();

@@ -63,7 +63,6 @@ public sealed class AutoPlay : Behaviour
     private float _nextTally;
     private bool _deathLogged;
     private readonly Dictionary<string, HashSet<GameObject>> _inPlay = new(StringComparer.Ordinal);
-    private readonly HashSet<GameObject> _scratch = new();
     private float _weaveSwitch;
 
     // What the bot gives the next frame: a key pressed for that one frame, and the finger down or up.
@@ -184,47 +183,60 @@ public sealed class AutoPlay : Behaviour
         else if (pc != null && !pc.playerDead) _deathLogged = false;
         if (Time.Elapsed < _nextTally) return;
         _nextTally = Time.Elapsed + 0.25f;
-        Count<EnemyController>("gunman", e => !e.moveSpecial);
-        Count<EnemyController>("flying gunman", e => e.moveSpecial);
-        Count<BoatController>("enemy boat");
-        Count<BulletBoatController>("boat shell");
-        Count<SubMarineController>("submarine");
-        Count<BulletSubMarineController>("submarine missile");
-        Count<AirController>("bomber");
-        Count<BulletAirController>("bomb");
-        Count<AirFollowController>("following aircraft");
-        Count<BombController>("sea mine");
-        Count<CoinController>("coin");
-        Count<DollarMove>("dollar");
-        Count<GiftController>("gift crate");
-        CountTag("GunType", "weapon gift");
-        CountTag("Clover", "clover");
+        // One walk over what is active, sorted into the kinds the tally counts.
+        foreach (var set in _tallied.Values) set.Clear();
+        foreach (var go in World.Current.ActiveObjects())
+        {
+            if (go.CompareTag("GunType")) Tallied("weapon gift").Add(go);
+            else if (go.CompareTag("Clover")) Tallied("clover").Add(go);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                string? kind = c switch
+                {
+                    EnemyController e => e.moveSpecial ? "flying gunman" : "gunman",
+                    BoatController => "enemy boat",
+                    BulletBoatController => "boat shell",
+                    SubMarineController => "submarine",
+                    BulletSubMarineController => "submarine missile",
+                    AirController => "bomber",
+                    BulletAirController => "bomb",
+                    AirFollowController => "following aircraft",
+                    BombController => "sea mine",
+                    CoinController => "coin",
+                    DollarMove => "dollar",
+                    GiftController => "gift crate",
+                    _ => null,
+                };
+                if (kind != null) Tallied(kind).Add(go);
+            }
+        }
+        foreach (string kind in TallyKinds) Note(kind, Tallied(kind));
     }
 
-    private void Count<T>(string kind, Func<T, bool>? which = null) where T : Component
+    private static readonly string[] TallyKinds =
     {
-        _scratch.Clear();
-        foreach (var c in FindObjectsOfType<T>())
-            if (which == null || which(c)) _scratch.Add(c.GameObject);
-        Note(kind);
-    }
+        "gunman", "flying gunman", "enemy boat", "boat shell", "submarine", "submarine missile", "bomber", "bomb",
+        "following aircraft", "sea mine", "coin", "dollar", "gift crate", "weapon gift", "clover",
+    };
+    private readonly Dictionary<string, HashSet<GameObject>> _tallied = new(StringComparer.Ordinal);
 
-    private void CountTag(string tag, string kind)
+    private HashSet<GameObject> Tallied(string kind)
     {
-        _scratch.Clear();
-        GameObject.FindGameObjectsWithTag(tag, _found);
-        foreach (var go in _found) _scratch.Add(go);
-        Note(kind);
+        if (!_tallied.TryGetValue(kind, out var set)) _tallied[kind] = set = new HashSet<GameObject>();
+        return set;
     }
 
-    private void Note(string kind)
+    private void Note(string kind, HashSet<GameObject> now)
     {
         if (!_inPlay.TryGetValue(kind, out var before)) _inPlay[kind] = before = new HashSet<GameObject>();
         int added = 0;
-        foreach (var go in _scratch) if (!before.Contains(go)) added++;
+        foreach (var go in now) if (!before.Contains(go)) added++;
         if (added > 0) seen[kind] = seen.GetValueOrDefault(kind) + added;
         before.Clear();
-        before.UnionWith(_scratch);
+        before.UnionWith(now);
     }
 
     /// <summary>
@@ -278,9 +290,10 @@ public sealed class AutoPlay : Behaviour
         for (int i = 0; i < StayPath.Length; i++) StayPath[i] = new Vector2(vx * i * PathStep, 0f);
         _seenNow.Clear();
         _threats.Clear();
-        foreach (string tag in ThreatTags)
+        _found.Clear();
+        foreach (var go in World.Current.ActiveObjects())
+            if (Array.IndexOf(ThreatTags, go.Tag) >= 0) _found.Add(go);
         {
-            GameObject.FindGameObjectsWithTag(tag, _found);
             foreach (var go in _found)
             {
                 _seenNow.Add(go);
