@@ -160,15 +160,14 @@ public partial class PlayerController
         PlayerPrefs.Save();
     }
 
-    /// <summary>Pick-ups the player's body reacts to: gunman bullets at the hull (every boat but the first), weapon gifts, clovers.</summary>
+    /// <summary>
+    /// Pick-ups the player's body reacts to: weapon gifts and clovers. (Gunman bullets are stopped by the boat's
+    /// own hull, <see cref="BoatHull"/>: this body hears the contacts of its large pick-up trigger too.)
+    /// </summary>
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.GameObject;
-        if (go.CompareTag("GunBulletEnemy"))
-        {
-            if (PlayerPrefs.GetInt("ChooseBoat") != 0) go.SetActive(false);
-        }
-        else if (go.CompareTag("GunType"))
+        if (go.CompareTag("GunType"))
         {
             StartCoroutine(ConvertGun(other));
         }

@@ -44,7 +44,8 @@ public partial class PlayerController
     protected override void Start()
     {
         int figure = PlayerPrefs.GetInt("ChoosePlayer");
-        int boat = PlayerPrefs.GetInt("ChooseBoat");
+        // A stored choice out of range or of a boat still locked rides the dinghy.
+        int boat = BoatLocks.Chosen();
         if (figure >= 0 && figure < Transform.ChildCount)
         {
             playerObj = Transform.GetChild(figure).GameObject;

@@ -25,7 +25,7 @@ public class GunData : Behaviour
         for (int index = 1; index <= 4; index++)
         {
             string n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            gunStar[index - 1] = PlayerPrefs.GetFloat("Star" + n);
+            gunStar[index - 1] = WeaponStars.Stars(index);
             gunPower[index - 1] = PlayerPrefs.GetFloat("Power" + n);
             gunRate[index - 1] = PlayerPrefs.GetFloat("Rate" + n);
             gunAmmo[index - 1] = PlayerPrefs.GetFloat("Ammo" + n);

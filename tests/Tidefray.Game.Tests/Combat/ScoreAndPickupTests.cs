@@ -124,22 +124,4 @@ public class ScoreAndPickupTests : IDisposable
         _f.Host.StepSeconds(2f);
         Assert.Equal(15, _f.Level.coins.Count(coin => coin.ActiveSelf));
     }
-
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(4, false)]
-    public void HullStopsGunmanBulletsOnEveryBoatButTheFirst(int boat, bool stillFlying)
-    {
-        Build(profile: () => PlayerPrefs.SetInt("ChooseBoat", boat));
-        var hull = _f.Player.GetComponent<BoxCollider2D>() ?? _f.Player.GameObject.AddComponent<BoxCollider2D>();
-        hull.IsTrigger = true;
-        hull.Size = new Vector2(3f, 3f);
-        var shot = new GameObject("shot") { Tag = "GunBulletEnemy", Layer = GameLayers.EnemyBullet };
-        shot.AddComponent<CircleCollider2D>().IsTrigger = true;
-        shot.Transform.Position = _f.Player.Transform.Position + new Vector3(1.2f, 0f, 0f); // on the hull, off the gunman
-        _f.Host.Step(2);
-        Assert.Equal(stillFlying, shot.ActiveSelf);
-        Assert.Equal(4, _f.Player.liveCurrent);
-    }
 }

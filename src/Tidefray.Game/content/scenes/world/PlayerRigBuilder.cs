@@ -117,6 +117,7 @@ internal static class PlayerRigBuilder
         var hull = boat.AddComponent<BoxCollider2D>();
         hull.Size = PlayerTuning.HullSize;
         hull.Offset = PlayerTuning.HullOffset;
+        boat.AddComponent<BoatHull>().boat = i;
 
         // 0: the wake behind the stern, 1: the spray of a take-off, 2: the splash of a landing, 3: the engine's spray.
         var wake = Effects.Particles("Wake", boat.Transform, new Vector3(-0.8f, 0f, 0f), SortOrder.Player - 1);
