@@ -106,12 +106,17 @@ public class CoinController : Behaviour
         GameObject.SetActive(false);
     }
 
-    /// <summary>The run's coins live in the counter text: read it as a whole number, add, write it back.</summary>
+    /// <summary>
+    /// The run's coins live in the counter text: read it as a whole number, add, write it back. A coin that
+    /// reaches the counter after the death step or the run's end has banked the run is banked at once.
+    /// </summary>
     public static void AddToCounter(int n)
     {
-        var text = PlayerController.Intance?.textCoinCollect;
+        var player = PlayerController.Intance;
+        var text = player?.textCoinCollect;
         if (text == null) return;
         int.TryParse(text.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int have);
         text.Content = (have + n).ToString(CultureInfo.InvariantCulture);
+        if (player!.playerDead || Screens.RunEnd.Ended) LevelManager.THIS?.BankCoins();
     }
 }

@@ -41,13 +41,6 @@ public partial class PlayerController
     /// <summary>Steps of the ammunition gauge.</summary>
     public const int GaugeSteps = 13;
 
-    /// <summary>The weapon upgrade missions: (stat index, stars, mission code).</summary>
-    private static readonly (int gun, int stars, int code)[] StarMissions =
-    {
-        (0, 1, 9), (0, 2, 13), (0, 5, 14), (2, 1, 15), (2, 3, 16), (2, 5, 17),
-        (4, 1, 18), (4, 2, 19), (4, 5, 20), (3, 3, 21), (3, 5, 22), (1, 5, 23),
-    };
-
     private static readonly string[] PoseNames = BuildPoseNames();
     private static readonly WaitForSeconds AfterShot = new(0.05f);
     private static readonly WaitForSeconds GiftDelay = new(0.2f);
@@ -65,7 +58,7 @@ public partial class PlayerController
         numberClickReload = 1;
     }
 
-    /// <summary>Player start: the gauge and HUD icon are found, the bullet pools made, the pistol equipped, the stars checked.</summary>
+    /// <summary>Player start: the gauge and HUD icon are found, the bullet pools made, the pistol equipped (the upgrade missions are checked by the mission store as the scene loads).</summary>
     private void StartWeapons()
     {
         var hud = GameObject.Find("MenuPlayingGame");
@@ -82,7 +75,6 @@ public partial class PlayerController
         var icons = LevelManager.THIS?.gunTypeSprite;
         if (gunType != GunType.NormalGun && _gunIcon != null && icons is not null && (int)gunType < icons.Length && icons[(int)gunType] is not null)
             _gunIcon.Sprite = icons[(int)gunType];
-        if (PlayerPrefs.GetInt("ChoosePlayer") == 0) CheckStarMissions();
     }
 
     /// <summary>The figure's animator (beside the hit receiver, so its events reach it), its aiming point and its muzzle flash look.</summary>
@@ -197,15 +189,6 @@ public partial class PlayerController
         for (int k = 1; k <= GaugeSteps; k++)
             if (ammo * (k - 1) / GaugeSteps < current && current <= ammo * k / GaugeSteps) return k;
         return 0;
-    }
-
-    /// <summary>Upgrade missions: a weapon with at least the stars a mission names reports its code.</summary>
-    private static void CheckStarMissions()
-    {
-        var store = ReadWriteTextMission.THIS;
-        if (store == null) return;
-        foreach (var (gun, stars, code) in StarMissions)
-            if (PlayerPrefs.GetFloat("Star" + gun.ToString(CultureInfo.InvariantCulture)) >= stars) store.CheckMission(code);
     }
 
     private Vector3 AimOrigin => pointCheck != null ? pointCheck.Transform.Position : Transform.Position;

@@ -35,24 +35,44 @@ public partial class PlayerController
     {
         if (textCoinCollect != null) textCoinCollect.Content = "0";
         scorePointFloat = 0f;
+        _scoreClock = 0;
         scoreIntOld = scoreIntNew = 0;
         if (scorePlayer != null) scorePlayer.Content = "0";
     }
 
+    /// <summary>The score's time step: it grows once per 1/60 s of game time, however fast the frames come.</summary>
+    public const double ScoreTick = 1.0 / 60.0;
+
+    private double _scoreClock;
+
+    /// <summary>The score's growth in one step at boat position x: (x + 6) / 12, never below 0.</summary>
+    public static float ScoreStep(float x) => Math.Max(0f, (x + 6f) / 12f);
+
     /// <summary>
-    /// The score grows every frame by (x + 6) / 12, x the boat's position: further right scores faster. Each frame
-    /// in which the whole score goes up by one reports the points mission (at every mission level).
+    /// The score grows by <see cref="ScoreStep"/> every 1/60 s of game time, x the boat's position: further right
+    /// scores faster. Each step in which the whole score goes up by one reports the points mission (at every
+    /// mission level). Nothing is counted once the run's end is decided, after the last stage or while dead.
     /// </summary>
     private void CountScore()
     {
         scoreIntOld = scoreIntNew;
-        if (!LevelManager.checkend)
+        if (LevelManager.checkend || RunEnd.Ended || playerDead)
         {
-            float x = player != null ? player.Position.X : Transform.Position.X;
-            scorePointFloat += (x + 6f) / 12f;
+            _scoreClock = 0;
+            return;
+        }
+        _scoreClock += Time.DeltaTime;
+        float x = player != null ? player.Position.X : Transform.Position.X;
+        // A small allowance, so frames of exactly 1/60 s do not lose a step to rounding.
+        while (_scoreClock >= ScoreTick - 1e-7)
+        {
+            _scoreClock -= ScoreTick;
+            int before = (int)scorePointFloat;
+            scorePointFloat += ScoreStep(x);
+            int after = (int)scorePointFloat;
+            if (after == before + 1) ReadWriteTextMission.THIS?.CheckMission(8);
         }
         scoreIntNew = (int)scorePointFloat;
-        if (scoreIntNew == scoreIntOld + 1) ReadWriteTextMission.THIS?.CheckMission(8);
         if (scorePlayer != null && (scoreIntNew != scoreIntOld || scorePlayer.Content.Length == 0))
             scorePlayer.Content = scoreIntNew.ToString(CultureInfo.InvariantCulture);
     }
@@ -70,8 +90,8 @@ public partial class PlayerController
         }
         BoatSpray?.SetActive(false);
 
-        // The score of the run just ended, whether or not it beats the one stored before.
-        PlayerPrefs.SetInt("BESTSCORE", scoreIntNew);
+        // The best score is kept: a weaker run does not replace it.
+        if (scoreIntNew > PlayerPrefs.GetInt("BESTSCORE")) PlayerPrefs.SetInt("BESTSCORE", scoreIntNew);
         NProfileManager.score = scoreIntNew;
         var database = NDatabase.Instance;
         if (database != null)
@@ -104,7 +124,8 @@ public partial class PlayerController
 
     /// <summary>
     /// Revival with one life: free after a watched advert (the flag on <see cref="BuyLife"/>), otherwise for
-    /// 100 × <see cref="numberClickReload"/> stored coins. Without enough coins the run ends and the coins stay.
+    /// 100 × <see cref="numberClickReload"/> stored coins. Without enough coins the run ends the one way runs end
+    /// (the mission-level screen when the run completed missions) and the coins stay.
     /// </summary>
     public void PlayerReload()
     {
@@ -125,7 +146,7 @@ public partial class PlayerController
             ShowStoredCoins(coins - price);
             ClearBattlefield();
         }
-        else StartLeaveRun();
+        else RunEnd.Finish();
     }
 
     private void GiveOneLife()

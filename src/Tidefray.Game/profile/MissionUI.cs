@@ -54,24 +54,14 @@ public class MissionUI : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>Home: the run ends here as a death would end it (coins banked, then missions or the start screen).</summary>
     public void HomeClicked()
     {
         if (isClickButton) return;
-        var store = ReadWriteTextMission.THIS;
-        if (store == null || store.numberMissionComplete.Count == 0)
-        {
-            Time.TimeScale = 1f;
-            PlayerPrefs.Save();
-            PlayerController.Intance?.StartLeaveRun();
-        }
-        else
-        {
-            Time.TimeScale = 0f;
-            PauseObj?.SetActive(false);
-            GameObject.Find("Canvas")?.Transform.GetChild(7).GameObject.SetActive(true);
-        }
-        MenuPlayingGame.checkPaused = 0;
-        FXSound.Play(FXSound.THIS?.buttonClose);
         isClickButton = true;
+        FXSound.Play(FXSound.THIS?.buttonClose);
+        PauseObj?.SetActive(false);
+        GameObject.SetActive(false);
+        Screens.RunEnd.Finish();
     }
 }

@@ -1,6 +1,7 @@
 using Tidefray.Engine;
 using System.Collections;
 using System.Globalization;
+using System.Text;
 
 namespace Tidefray.Game.Profile;
 
@@ -54,24 +55,80 @@ public class ReadWriteTextMission : Behaviour
             if (orderMissionOneLevel.ContainsKey(code)) break;
             orderMissionOneLevel.Add(code, slot);
         }
+        // The upgrade missions are met by the stars bought in the shop: checked as the scene loads, so the start
+        // screen already shows them done.
+        if (PlayerPrefs.GetInt("ChoosePlayer") == 0) CheckStarMissions();
+    }
+
+    /// <summary>A level whose four missions are all done goes to its level-up as soon as the scene is up.</summary>
+    protected override void Start() => Screens.RunEnd.OpenPendingLevelUp();
+
+    /// <summary>The weapon upgrade missions: (stat index, stars, mission code).</summary>
+    private static readonly (int gun, int stars, int code)[] StarMissions =
+    {
+        (0, 1, 9), (0, 2, 13), (0, 5, 14), (2, 1, 15), (2, 3, 16), (2, 5, 17),
+        (4, 1, 18), (4, 2, 19), (4, 5, 20), (3, 3, 21), (3, 5, 22), (1, 5, 23),
+    };
+
+    /// <summary>Upgrade missions: a weapon with at least the stars a mission names reports its code.</summary>
+    public void CheckStarMissions()
+    {
+        foreach (var (gun, stars, code) in StarMissions)
+            if (PlayerPrefs.GetFloat("Star" + gun.ToString(CultureInfo.InvariantCulture)) >= stars) CheckMission(code);
     }
 
     /// <summary>Progress counter of a slot (0 to 3) in this run.</summary>
     public int ProgressOf(int slotIndex) => currentMissionCompleted[slotIndex];
 
+    /// <summary>True when the four slots of the loaded level are all done.</summary>
+    public bool IsLevelComplete => _loaded && isCompleteMissions.All(d => d != 0);
+
+    private bool _loaded;
+
     /// <summary>
-    /// Reads a level's mission file into the four slots. A missing or damaged file stops the load with one log
-    /// line; slots read before keep their new values, the rest keep what they held.
+    /// Reads a level's mission file into the four slots. A file that is missing, empty, not Base64 or lacks one
+    /// of the four mission lines is rebuilt from the stock missions of that level (its done flags are lost; one
+    /// log line says so). The slots change only when a whole file was read. False when the level has no
+    /// missions to show (no stock table for it and no readable file).
     /// </summary>
     public bool LoadDataFromLocal(int currentLevel)
     {
-        string text;
-        try { text = MissionFile.Read(currentLevel); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        string problem;
+        try
         {
-            Log.Write($"Mission file of level {currentLevel} could not be read: {e.Message}");
+            if (TryParse(MissionFile.Read(currentLevel), out var parsed, out problem))
+            {
+                Apply(parsed);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or DecoderFallbackException)
+        {
+            problem = e is FileNotFoundException or DirectoryNotFoundException ? "missing" : e is FormatException ? "not Base64" : e.Message;
+        }
+        if (currentLevel < 1 || currentLevel > StockMissions.LastLevel)
+        {
+            Log.Write($"Mission file of level {currentLevel} could not be read ({problem}) and the level has no stock missions");
             return false;
         }
+        string stock = StockMissions.TextOf(currentLevel);
+        Log.Write($"Mission file of level {currentLevel} was {problem}: rebuilt from the stock missions, its done marks are lost");
+        try { MissionFile.Write(currentLevel.ToString(CultureInfo.InvariantCulture), stock); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Mission file of level {currentLevel} could not be written: {e.Message}");
+        }
+        TryParse(stock, out var rebuilt, out _);
+        Apply(rebuilt);
+        return true;
+    }
+
+    private readonly record struct Slot(string Label, int Done, int Code, int Target, string Text);
+
+    private static bool TryParse(string text, out Slot[] slots, out string problem)
+    {
+        slots = new Slot[4];
+        var seen = new bool[4];
         foreach (var piece in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             int slot = Array.FindIndex(Labels, l => piece.StartsWith(l, StringComparison.Ordinal));
@@ -81,18 +138,41 @@ public class ReadWriteTextMission : Behaviour
             if (fields.Length < 4
                 || !int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int done)
                 || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int code)
-                || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int target))
+                || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int target)
+                || code < 1 || code > 23 || target < 1)
             {
-                Log.Write($"Mission file of level {currentLevel} has a damaged line: {piece}");
+                problem = "damaged (" + piece.Trim() + ")";
                 return false;
             }
-            SetLabel(slot, label);
-            isCompleteMissions[slot] = done;
-            orderMissions[slot] = code;
-            numberCompletes[slot] = target;
-            infomationMission[slot] = fields[3];
+            slots[slot] = new Slot(label, done, code, target, fields[3]);
+            seen[slot] = true;
         }
+        if (text.Trim().Length == 0)
+        {
+            problem = "empty";
+            return false;
+        }
+        int missing = Array.IndexOf(seen, false);
+        if (missing >= 0)
+        {
+            problem = "damaged (no " + Labels[missing] + " line)";
+            return false;
+        }
+        problem = "";
         return true;
+    }
+
+    private void Apply(Slot[] slots)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            SetLabel(i, slots[i].Label);
+            isCompleteMissions[i] = slots[i].Done;
+            orderMissions[i] = slots[i].Code;
+            numberCompletes[i] = slots[i].Target;
+            infomationMission[i] = slots[i].Text;
+        }
+        _loaded = true;
     }
 
     private void SetLabel(int slot, string label)

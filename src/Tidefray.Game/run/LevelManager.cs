@@ -53,6 +53,7 @@ public partial class LevelManager : Behaviour
 
     protected override void Awake()
     {
+        Screens.RunEnd.Reset();
         checkend = false;
         checkClearAllStages = 0;
         THIS = this;
@@ -268,13 +269,8 @@ public partial class LevelManager : Behaviour
         FXSound.Play(FXSound.THIS?.levelUp);
         yield return new WaitForSeconds(4f);
         panel?.SetActive(false);
-        var store = ReadWriteTextMission.THIS;
-        if (store == null || store.numberMissionComplete.Count == 0)
-        {
-            PlayerPrefs.Save();
-            PlayerController.Intance?.StartLeaveRun();
-        }
-        else canvas?.Transform.GetChild(7).GameObject.SetActive(true);
+        // The coins of the last fight are banked by the run's end like those of every other way out.
+        Screens.RunEnd.Finish();
     }
 
     /// <summary>Redraws the lives row: n lit hearts among children 4 to 7 of "Life".</summary>

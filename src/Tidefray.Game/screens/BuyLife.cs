@@ -42,10 +42,25 @@ public class BuyLife : Behaviour
 
     public int VideoRequests => useAds;
 
+    /// <summary>The coin offer's disc and price: grey with the price in red while the stored coins fall short.</summary>
+    public Image? coinDisc;
+    public Sprite? discNormal;
+    public Sprite? discShort;
+    public Text? priceLabel;
+
+    private static readonly Color PriceNormal = Color.White;
+    private static readonly Color PriceShort = Color.Hex("#ff4a3d");
+
+    /// <summary>The coin price of the next revival.</summary>
+    public static int Price => PlayerController.RevivalPriceStep * (PlayerController.Intance != null ? PlayerController.Intance.numberClickReload : 1);
+
+    /// <summary>True when the stored coins pay the coin revival.</summary>
+    public static bool CanPay => PlayerPrefs.GetFloat("CoinCollected") >= Price;
+
     protected override void OnEnable()
     {
         FXSound.Play(FXSound.THIS?.scrollClick);
-        if (buttonBuyLife != null) buttonBuyLife.Interactable = true;
+        ShowCoinOffer(CanPay);
         if (buttonBuyLifeWatchAds != null) buttonBuyLifeWatchAds.Interactable = true;
 
         if (LevelManager.checkClearAllStages != 1)
@@ -60,8 +75,7 @@ public class BuyLife : Behaviour
 
         imgYourCoin = Named<Image>("ButtonBuyLife");
         var priceText = Named<Text>("NumberDiamon");
-        int clicks = PlayerController.Intance != null ? PlayerController.Intance.numberClickReload : 1;
-        if (priceText != null) priceText.Content = (PlayerController.RevivalPriceStep * clicks).ToString(CultureInfo.InvariantCulture);
+        if (priceText != null) priceText.Content = Price.ToString(CultureInfo.InvariantCulture);
 
         seconChange = false;
         _timeUp = false;
@@ -74,6 +88,8 @@ public class BuyLife : Behaviour
     /// <summary>Every frame, after the physics steps: the video button is live only when a video is ready to be shown.</summary>
     protected override void Update()
     {
+        // Coins that were still flying to the counter at the death are banked as they arrive, and may make up the price.
+        if (IsOfferOpen) ShowCoinOffer(CanPay);
         if (buttonBuyLifeWatchAds == null) return;
         // Once the offer is decided (a revival or the time-out) or while the requests rest, a video could no longer pay.
         buttonBuyLifeWatchAds.Interactable = IsOfferOpen && useAds <= 3 && NAdManager.IsRewardVideoReady();
@@ -109,21 +125,21 @@ public class BuyLife : Behaviour
         if (seconChange) yield break;
         _timeUp = true;
         FXSound.Play(FXSound.THIS?.scrollClick);
-        var store = ReadWriteTextMission.THIS;
-        if (store == null || store.numberMissionComplete.Count == 0)
-        {
-            LeaveRun();
-            var source = FXSound.THIS != null ? FXSound.THIS.fxSound : null;
-            if (source != null && source.IsPlaying) source.Stop();
-            StartCoroutine(WaitForSecondHideBuyLife(1f));
-        }
+        if (RunEnd.CompletedMissions) anim?.SetTrigger("Out");
         else
         {
-            anim?.SetTrigger("Out");
-            FXSound.Play(FXSound.THIS?.scrollClick);
-            StartCoroutine(WaitForSecondHideBuyLife(1f));
-            StartCoroutine(EnableMissionsCanvas());
+            var source = FXSound.THIS != null ? FXSound.THIS.fxSound : null;
+            if (source != null && source.IsPlaying) source.Stop();
         }
+        StartCoroutine(WaitForSecondHideBuyLife(1f));
+        RunEnd.Finish();
+    }
+
+    private void ShowCoinOffer(bool canPay)
+    {
+        if (buttonBuyLife != null) buttonBuyLife.Interactable = canPay;
+        if (coinDisc != null && (canPay ? discNormal : discShort) is { } look) coinDisc.Sprite = look;
+        if (priceLabel != null) priceLabel.Color = canPay ? PriceNormal : PriceShort;
     }
 
     /// <summary>The coin button: a revival for the price shown (without enough coins the run ends).</summary>
@@ -177,22 +193,8 @@ public class BuyLife : Behaviour
         BuyLifeWatchAds = false;
     }
 
-    /// <summary>Opens the mission-level screen the way the time-out does.</summary>
-    public void AfterUseSecondChance() => StartCoroutine(EnableMissionsCanvas());
-
-    private IEnumerator EnableMissionsCanvas()
-    {
-        var screen = MissionScreen();
-        screen?.SetActive(true);
-        yield return new WaitForSeconds(1f);
-        var store = ReadWriteTextMission.THIS;
-        if (store == null || store.numberMissionComplete.Count == 0)
-        {
-            PlayerPrefs.Save();
-            LeaveRun();
-        }
-        else screen?.SetActive(true);
-    }
+    /// <summary>Ends the run the way the time-out does.</summary>
+    public void AfterUseSecondChance() => RunEnd.Finish();
 
     /// <summary>A component on the object of that name: in the panel first (its children wake with it), else in the scene.</summary>
     private T? Named<T>(string name) where T : Component
@@ -201,18 +203,6 @@ public class BuyLife : Behaviour
             if (c.GameObject.Name == name) return c;
         var go = GameObject.Find(name);
         return go != null ? go.GetComponent<T>() : null;
-    }
-
-    private static GameObject? MissionScreen()
-    {
-        var canvas = GameObject.Find("Canvas");
-        return canvas != null && canvas.Transform.ChildCount > 7 ? canvas.Transform.GetChild(7).GameObject : null;
-    }
-
-    private static void LeaveRun()
-    {
-        if (PlayerController.Intance != null) PlayerController.Intance.StartLeaveRun();
-        else SceneFader.LeaveTo("MainScene");
     }
 
     private IEnumerator WaitForSecondHideBuyLife(float time)

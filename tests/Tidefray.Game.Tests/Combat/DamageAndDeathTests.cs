@@ -111,7 +111,7 @@ public class DamageAndDeathTests : IDisposable
         _f.HitWith("GunBulletEnemy");
         Assert.True(_f.Player.playerDead);
         Assert.True(_f.Player.loadScene); // the death step ran on the frame after the hit
-        Assert.Equal(score, PlayerPrefs.GetInt("BESTSCORE")); // even though it is lower than before
+        Assert.Equal(99999, PlayerPrefs.GetInt("BESTSCORE")); // a weaker run keeps the best score
         Assert.Equal(47f, PlayerPrefs.GetFloat("CoinCollected"));
         Assert.True(Panel.ActiveSelf);
         Assert.Equal("47", _f.StoredCoins.Content);

@@ -113,9 +113,11 @@ public sealed class RealFightTests : IDisposable
         _host.Step(2);
         Assert.True(panel.ActiveSelf);
         Assert.Equal("200", GameObject.Find("NumberDiamon")!.GetComponent<Text>()!.Content);
-        panel.GetComponentInChildren<Button>()!.Click();
+        var coinButton = panel.GetComponentInChildren<Button>()!;
+        Assert.False(coinButton.Interactable); // 150 coins do not pay 200
+        Assert.True(pc.playerDead);
         Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected"));
-        Assert.True(_host.RunUntil(() => LevelManager.THIS != lm, 60 * 5), "the run did not end");
+        Assert.True(_host.RunUntil(() => LevelManager.THIS != lm, 60 * 8), "the run did not end at the offer's time-out");
     }
 
     private static class Object

@@ -45,6 +45,40 @@ public class ScoreAndPickupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheScoreCountsGameTimeNotFrames(int framesPerSecond)
+    {
+        Build();
+        _f.Player.Transform.Position = new Vector3(0f, 0f, 0f);
+        float before = _f.Player.scorePointFloat;
+        for (int i = 0; i < 2 * framesPerSecond; i++) _f.Host.Frame(1f / framesPerSecond);
+        Assert.Equal(before + 120 * 0.5f, _f.Player.scorePointFloat, 0); // two seconds of 1/60 s steps at half a point
+    }
+
+    [Theory]
+    [InlineData("far left")]
+    [InlineData("time scale 0")]
+    [InlineData("dead")]
+    public void TheScoreNeverFallsAndStandsStillWhenNothingPlays(string when)
+    {
+        Build();
+        _f.Host.Step(4);
+        switch (when)
+        {
+            case "far left": _f.Player.Transform.Position = new Vector3(-12f, 0f, 0f); break;
+            case "time scale 0": Time.TimeScale = 0f; break;
+            case "dead": _f.Player.playerDead = true; break;
+        }
+        float s = _f.Player.scorePointFloat;
+        _f.Host.Step(30);
+        Time.TimeScale = 1f;
+        Assert.Equal(s, _f.Player.scorePointFloat);
+        Assert.True(_f.Player.scoreIntNew >= 0);
+    }
+
+    [Theory]
     [InlineData(2)]   // "GET 2000 POINTS IN 1 GAME"
     [InlineData(6)]   // "GET 4000 POINTS IN 1 GAME": points count at every mission level
     public void EveryWholePointReportsThePointsMission(int level)

@@ -92,27 +92,49 @@ public class MissionStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("not base64 !!")]
-    [InlineData("bad field")]
-    public void DamagedFilesLeaveTheRunWithoutMissionsAndWriteNothing(string damage)
+    [InlineData("missing", "missing")]
+    [InlineData("empty", "empty")]
+    [InlineData("not base64 !!", "not Base64")]
+    [InlineData("bad field", "damaged")]
+    [InlineData("three lines", "no Mission4 line")]
+    [InlineData("leading space", "no Mission1 line")]
+    public void DamagedFilesOfTheCurrentLevelAreRebuiltFromTheStockMissions(string damage, string said)
     {
-        if (damage == "not base64 !!") File.WriteAllText(MissionFile.PathOf(1), damage);
-        if (damage == "bad field") MissionFile.Write("1", "Mission1/x/2/10/KILL\nMission2/0/1/1/REACH STAGE 2");
+        switch (damage)
+        {
+            case "empty": File.WriteAllText(MissionFile.PathOf(1), ""); break;
+            case "not base64 !!": File.WriteAllText(MissionFile.PathOf(1), damage); break;
+            case "bad field": MissionFile.Write("1", StockMissions.TextOf(1).Replace("Mission1/0/2/", "Mission1/x/2/")); break;
+            case "three lines": MissionFile.Write("1", string.Join("\n", StockMissions.TextOf(1).Split('\n').Take(3))); break;
+            case "leading space": MissionFile.Write("1", " " + StockMissions.TextOf(1)); break;
+        }
         var store = NewStore(1);
+        Assert.Equal(new[] { 2, 1, 4, 6 }, store.orderMissions);
+        Assert.Equal(new[] { 10, 1, 10, 10 }, store.numberCompletes);
+        Assert.Equal("REACH STAGE 2", store.infomationMission[1]);
+        Assert.Equal(StockMissions.TextOf(1), MissionFile.Read(1)); // written back whole
+        var said1 = Assert.Single(_f.Host.LogLines, l => l.Contains("Mission file of level 1"));
+        Assert.Contains(said, said1);
+        Assert.Contains("rebuilt", said1);
         store.CheckMission(1);
-        store.CheckMission(2);
-        Assert.Empty(store.orderMissionOneLevel);
-        Assert.Empty(store.numberMissionComplete);
-        Assert.Contains(_f.Host.LogLines, l => l.Contains("Mission file of level 1"));
+        Assert.Equal(new[] { 1 }, store.numberMissionComplete);
+    }
+
+    [Fact]
+    public void ALevelWithoutStockMissionsAndWithoutAFileLoadsNothing()
+    {
+        var store = NewStore(StockMissions.LastLevel + 1);
+        Assert.False(store.IsLevelComplete);
+        Assert.All(store.orderMissions, c => Assert.Equal(0, c));
+        Assert.Contains(_f.Host.LogLines, l => l.Contains("has no stock missions"));
     }
 
     [Fact]
     public void LinesAreParsedAsStoredIncludingOddOnes()
     {
-        MissionFile.Write("2", " Mission1/0/2/10/SKIPPED\nMission2/0/7/15/DIVE 15 TIMES\r\nMission3/0/9/1/UP/GRADE\nMission4/0/8/2000/POINTS");
+        MissionFile.Write("2", "Mission1/0/2/10/KILL\nMission2/0/7/15/DIVE 15 TIMES\r\nMission3/0/9/1/UP/GRADE\nMission4/0/8/2000/POINTS");
         var store = NewStore(2);
-        Assert.Equal(0, store.orderMissions[0]);               // a leading space: the line is skipped
+        Assert.Equal(2, store.orderMissions[0]);
         Assert.Equal("DIVE 15 TIMES", store.infomationMission[1]); // the carriage return is trimmed away
         Assert.Equal("UP", store.infomationMission[2]);        // text after a "/" is lost
     }

@@ -96,24 +96,4 @@ internal static class PanelBuilders
         root.SetActive(false);
         return root;
     }
-
-    /// <summary>Leaves the run: to the mission-level screen when missions were completed, else back to "MainScene".</summary>
-    internal static void EndRun(bool toMissionScreen = true)
-    {
-        var store = ReadWriteTextMission.THIS;
-        if (toMissionScreen && store != null && store.numberMissionComplete.Count > 0)
-        {
-            var canvas = GameObject.Find("Canvas");
-            if (canvas != null && canvas.Transform.ChildCount > 7)
-            {
-                canvas.Transform.GetChild(7).GameObject.SetActive(true);
-                return;
-            }
-        }
-        Time.TimeScale = 1f;
-        MenuPlayingGame.checkPaused = 0;
-        PlayerPrefs.Save();
-        if (PlayerController.Intance != null) PlayerController.Intance.StartLeaveRun();
-        else Screens.SceneFader.LeaveTo("MainScene");
-    }
 }

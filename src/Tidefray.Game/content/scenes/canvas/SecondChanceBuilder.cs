@@ -40,11 +40,12 @@ internal static class SecondChanceBuilder
 
         // The coin offer: a green disc with the heart and the price; over it the clock sweep that is the button.
         var offer = Element("CoinOffer", card, Left, new Vector2(90f, -50f), new Vector2(190f, 190f));
-        offer.AddComponent<Image>().Sprite = Cached("hud/revive-disc/190", () => ReviveDisc(190f));
+        var disc = offer.AddComponent<Image>();
+        disc.Sprite = Cached("hud/revive-disc/190", () => ReviveDisc(190f, ArtColors.Green));
         Picture("Heart", offer.Transform, ArtSprite("ui/heart-lit"), Middle, new Vector2(0f, 30f), new Vector2(70f, 64f));
         var price = Element("Price", offer.Transform, Middle, new Vector2(0f, -40f), new Vector2(140f, 44f));
         Picture("Coin", price.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(6f, 0f), new Vector2(32f, 32f));
-        Label("NumberDiamon", price.Transform, "100", 38f, Color.White, Left, new Vector2(44f, 2f), new Vector2(96f, 42f), TextAnchor.MiddleLeft);
+        var priceLabel = Label("NumberDiamon", price.Transform, "100", 38f, Color.White, Left, new Vector2(44f, 2f), new Vector2(96f, 42f), TextAnchor.MiddleLeft);
         var buyGo = Element("ButtonBuyLife", offer.Transform, Middle, Vector2.Zero, new Vector2(190f, 190f));
         var clock = buyGo.AddComponent<Image>();
         clock.Sprite = Cached("hud/revive-clock/190", () => ClockShade(190f));
@@ -65,6 +66,10 @@ internal static class SecondChanceBuilder
         logic.buttonBuyLife = buy;
         logic.buttonBuyLifeWatchAds = video;
         logic.m_levels = markers;
+        logic.coinDisc = disc;
+        logic.discNormal = disc.Sprite;
+        logic.discShort = Cached("hud/revive-disc-short/190", () => ReviveDisc(190f, Color.Hex("#7d8593")));
+        logic.priceLabel = priceLabel;
         buy.OnClick.AddListener(logic.UseSecondChange);
         video.OnClick.AddListener(logic.UseVideoADS);
 
@@ -100,12 +105,12 @@ internal static class SecondChanceBuilder
         return p;
     });
 
-    private static VectorPicture ReviveDisc(float size)
+    private static VectorPicture ReviveDisc(float size, Color color)
     {
         var p = new VectorPicture(size, size);
         float c = size * 0.5f, r = c - 4f;
         p.Fill(VectorPath.Circle(c, c + 4f, r), Ink, 0.35f);
-        p.Shape(VectorPath.Circle(c, c, r), ArtKit.Body(ArtColors.Green, 4f, size - 4f), ArtKit.Outline);
+        p.Shape(VectorPath.Circle(c, c, r), ArtKit.Body(color, 4f, size - 4f), ArtKit.Outline);
         p.TopHighlight(VectorPath.Circle(c, c, r), new Rect(4f, 4f, size - 8f, size - 8f), 0.42f, 0.3f, 6f);
         return p;
     }

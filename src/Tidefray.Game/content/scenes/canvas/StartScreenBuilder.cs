@@ -46,12 +46,12 @@ internal static class StartScreenBuilder
         // The coin balance, at the top right.
         var coins = CounterPill("CoinBalance", menu.Transform, ArtSprite("ui/coin"), "0", TopRight, new Vector2(-28f, -24f), new Vector2(200f, 62f), out _);
 
+        menu.AddComponent<Profile.NGameData>().coin = coins;
         var view = menu.AddComponent<MainMenuPanel>();
         view.badge = badge;
         view.levelText = levelText;
         view.missionIcons = icons;
         view.missionTexts = texts;
-        view.coinText = coins;
         return menu;
     }
 
@@ -71,7 +71,8 @@ internal static class StartScreenBuilder
 }
 
 /// <summary>
-/// The start screen's view of the profile: the level badge and label, the level's missions, the coin balance.
+/// The start screen's view of the profile: the level badge and label, the level's missions (the coin balance is
+/// <see cref="Profile.NGameData"/>'s).
 /// While it shows, the menu track plays (track 2 of the music holder); touch-to-play goes back to the run's track.
 /// </summary>
 public sealed class MainMenuPanel : Behaviour
@@ -82,7 +83,6 @@ public sealed class MainMenuPanel : Behaviour
     public Text levelText;
     public Image[] missionIcons = Array.Empty<Image>();
     public Text[] missionTexts = Array.Empty<Text>();
-    public Text coinText;
 
     // After every Start of the first frame, so it follows the run controller's and the player's choice of track.
     protected override void LateUpdate()
@@ -99,7 +99,6 @@ public sealed class MainMenuPanel : Behaviour
         if (levelText != null) levelText.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         var lm = LevelManager.THIS;
         if (badge != null && lm != null && level >= 1 && level - 1 < lm.missionsLevel.Length && lm.missionsLevel[level - 1] is { } big) badge.Sprite = big;
-        if (coinText != null) coinText.Content = ((long)PlayerPrefs.GetFloat("CoinCollected")).ToString(CultureInfo.InvariantCulture);
         var store = Profile.ReadWriteTextMission.THIS;
         if (store == null) return;
         for (int k = 0; k < 4 && k < missionIcons.Length && k < missionTexts.Length; k++)

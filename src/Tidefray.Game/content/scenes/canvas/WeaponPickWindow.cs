@@ -15,7 +15,7 @@ public sealed class WeaponPickWindow : Behaviour
 
     protected override void OnEnable()
     {
-        if (coinText != null) coinText.Content = ((long)PlayerPrefs.GetFloat("CoinCollected")).ToString(CultureInfo.InvariantCulture);
+        if (coinText != null) coinText.Content = Profile.NGameData.Balance(PlayerPrefs.GetFloat("CoinCollected"));
         FXSound.Play(FXSound.THIS?.readytogo);
     }
 

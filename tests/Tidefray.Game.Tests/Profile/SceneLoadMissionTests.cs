@@ -1,0 +1,68 @@
+using Tidefray.Engine;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Tests.Scenes;
+
+namespace Tidefray.Game.Tests.Profile;
+
+/// <summary>What the mission store settles while "MainScene" loads, before any run.</summary>
+public class SceneLoadMissionTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A returning player (the first-run rule stays off) at a level whose file the test wrote.</summary>
+    private void StartAt(int level, string missionText, float coins = 50f)
+    {
+        PlayerPrefs.SetInt("TutNum", 1);
+        PlayerPrefs.SetInt("LevelMission", level);
+        PlayerPrefs.SetFloat("CoinCollected", coins);
+        MissionFile.Write(level.ToString(), missionText);
+        MissionFile.Write((level + 1).ToString(), StockMissions.TextOf(level + 1));
+        _f.StartGame();
+    }
+
+    private GameObject MissionScreen => _f.Canvas.GetChild(7).GameObject;
+
+    [Fact]
+    public void ALevelLeftWithAllFourDoneLevelsUpOnTheStartScreenWithoutPayingAgain()
+    {
+        StartAt(3, StockMissions.TextOf(3).Replace("/0/", "/1/"));
+        Assert.True(MissionScreen.ActiveSelf, "the mission-level screen did not open");
+        Assert.True(_f.Canvas.GetChild(0).GameObject.ActiveSelf); // over the start screen
+        Assert.True(_f.Host.RunUntil(() => PlayerPrefs.GetInt("LevelMission") == 4, 60 * 10), "the level did not rise");
+        _f.Host.StepSeconds(8f);
+        Assert.Equal(50f, PlayerPrefs.GetFloat("CoinCollected"));
+        var cont = MissionScreen.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "ButtonContinue");
+        Assert.True(cont.GameObject.ActiveInHierarchy);
+        _f.Click(cont.RectTransform);
+        Assert.True(_f.Host.RunUntil(() => ReadWriteTextMission.THIS?.currentLevelMission == 4, 60 * 5), "the start screen did not come back at level 4");
+        _f.Host.Step(3);
+        Assert.False(_f.Canvas.GetChild(7).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOpenLevelDoesNotOpenTheMissionScreen()
+    {
+        StartAt(3, StockMissions.TextOf(3).Replace("Mission1/0/", "Mission1/1/"));
+        _f.Host.Step(5);
+        Assert.False(MissionScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(3f, true)] // more stars than the mission names still meet it
+    [InlineData(0f, false)]
+    public void UpgradeMissionsAreCheckedAsTheSceneLoads(float pistolStars, bool done)
+    {
+        PlayerPrefs.SetFloat("Star0", pistolStars);
+        StartAt(2, StockMissions.TextOf(2)); // slot 3: "UPGRADE WEAPON:PISTOL 1STAR"
+        var store = ReadWriteTextMission.THIS!;
+        Assert.Equal(done ? 1 : 0, store.isCompleteMissions[2]);
+        var menu = _f.Canvas.GetChild(0).GameObject;
+        var row = menu.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == "Mission3");
+        var text = row.GameObject.GetComponentInChildren<Text>()!;
+        Assert.Equal(done, text.Color == Color.Hex("#7dff8a"));
+        Assert.Equal(done ? 1 : 0, MissionFile.Read(2).Split('\n')[2].Split('/')[1] == "1" ? 1 : 0);
+    }
+}
