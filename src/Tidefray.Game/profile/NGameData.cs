@@ -15,8 +15,8 @@ public class NGameData : Behaviour
     public Text? coin;
     public Text? gem;
 
-    private float? _coinShown;
-    private float? _gemShown;
+    private string? _coinShown;
+    private string? _gemShown;
 
     protected override void Awake() => Instance = this;
 
@@ -29,19 +29,24 @@ public class NGameData : Behaviour
 
     protected override void Update() => ResetUIGemAndCoin();
 
-    /// <summary>Writes the stored balances into the labels (only when they changed, so a frame makes no text).</summary>
+    /// <summary>Writes the stored balances into the labels (only when the text would change, so a frame makes no text).</summary>
     public void ResetUIGemAndCoin()
     {
         Show(coin, PlayerPrefs.GetFloat("CoinCollected"), ref _coinShown);
-        Show(gem, PlayerPrefs.GetFloat("Gems"), ref _gemShown);
+        if (!ReferenceEquals(gem, coin)) Show(gem, PlayerPrefs.GetFloat("Gems"), ref _gemShown);
     }
 
-    private static void Show(Text? label, float value, ref float? shown)
+    private float _coinValue = float.NaN, _gemValue = float.NaN;
+
+    private void Show(Text? label, float value, ref string? shown)
     {
         if (label == null) return;
-        if (shown is { } last && last.Equals(value) && label.Content.Length > 0) return;
-        shown = value;
-        label.Content = Balance(value);
+        ref float last = ref ReferenceEquals(label, coin) ? ref _coinValue : ref _gemValue;
+        // Rewritten when the balance moved, or when something else wrote into the label.
+        if (shown != null && last.Equals(value) && ReferenceEquals(label.Content, shown)) return;
+        last = value;
+        shown = Balance(value);
+        label.Content = shown;
     }
 
     /// <summary>

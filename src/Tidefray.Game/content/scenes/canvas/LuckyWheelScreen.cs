@@ -57,10 +57,7 @@ public sealed class LuckyWheelScreen : Behaviour
         Application.BackRequested -= OnBack;
         for (int i = 0; i < hiddenWhileOpen.Length && i < _wasActive.Length; i++)
             if (_wasActive[i] && hiddenWhileOpen[i] != null) hiddenWhileOpen[i].SetActive(true);
-        // The start screen's coin balance shows what the wheel paid.
-        var menu = GameObject.Find("Canvas")?.Transform.GetChild(0).GameObject.GetComponent<MainMenuPanel>();
-        if (menu?.coinText != null)
-            menu.coinText.Content = ((long)Math.Max(0f, PlayerPrefs.GetFloat("CoinCollected"))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The start screen's coin balance (NGameData) follows the stored coins by itself.
     }
 
     private void OnBack() => _closeAsked = true;

@@ -52,6 +52,7 @@ internal static class StartScreenBuilder
         view.levelText = levelText;
         view.missionIcons = icons;
         view.missionTexts = texts;
+        view.coinText = coins;
         return menu;
     }
 
@@ -83,6 +84,8 @@ public sealed class MainMenuPanel : Behaviour
     public Text levelText;
     public Image[] missionIcons = Array.Empty<Image>();
     public Text[] missionTexts = Array.Empty<Text>();
+    /// <summary>The coin balance's label; <see cref="Profile.NGameData"/> keeps it up to date.</summary>
+    public Text? coinText;
 
     // After every Start of the first frame, so it follows the run controller's and the player's choice of track.
     protected override void LateUpdate()
