@@ -132,7 +132,7 @@ public static class ScoreServerHost
             app.UseRouting();
             ScoreEndpoints.Map(app, service);
             TimeEndpoint.Map(app, clock, settings.TimeZone);
-            SocialNetworkEndpoints.Map(app);
+            SocialNetworkEndpoints.Map(app, service);
 
             // No avatar passes until the prefix is known (it may name our own address).
             settings.AvatarPrefix = "\0";

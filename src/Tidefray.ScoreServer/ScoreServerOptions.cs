@@ -116,6 +116,20 @@ public sealed class ScoreServerOptions
     /// <summary>PostgreSQL: how often the whole board is read again (this also brings in deletions).</summary>
     public TimeSpan ReconcileInterval { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>PBKDF2-SHA256 iterations of a new password hash (each hash keeps its own count).</summary>
+    public int PasswordIterations { get; set; } = 600_000;
+
+    /// <summary>How long an access token of the social network stays valid.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Failed logins per login name in one <see cref="LoginWindow"/>; then 429 until the window ends.</summary>
+    public int LoginAttemptsPerName { get; set; } = 10;
+
+    /// <summary>Failed logins and new accounts per client address in one <see cref="LoginWindow"/>.</summary>
+    public int LoginAttemptsPerAddress { get; set; } = 30;
+
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(15);
+
     public ScoreServerOptions Clone() => (ScoreServerOptions)MemberwiseClone();
 
     /// <summary>

@@ -44,6 +44,11 @@ internal sealed class ScoreSettings
             "PicturesPerIpPerMinute, SocialPerIpPerMinute) must be 1 or more.");
         Require(options.AuditRetentionDays >= 0 && options.FlaggedAuditRetentionDays >= 0, "ScoreService audit retention must be 0 days or more.");
         Require(options.SqliteSynchronous.ToUpperInvariant() is "NORMAL" or "FULL", "ScoreService:SqliteSynchronous must be NORMAL or FULL.");
+        Require(options.PasswordIterations >= 1000, "ScoreService:PasswordIterations must be 1000 or more.");
+        Require(options.TokenLifetime >= TimeSpan.FromMinutes(1), "ScoreService:TokenLifetime must be a minute or more.");
+        Require(options.LoginAttemptsPerName >= 1 && options.LoginAttemptsPerAddress >= 1,
+            "ScoreService:LoginAttemptsPerName and LoginAttemptsPerAddress must be 1 or more.");
+        Require(options.LoginWindow > TimeSpan.Zero, "ScoreService:LoginWindow must be positive.");
         Require(options.DatabaseTimeoutSeconds >= 1, "ScoreService:DatabaseTimeoutSeconds must be 1 or more.");
         Require(options.GroupCommitSize >= 1, "ScoreService:GroupCommitSize must be 1 or more.");
         Require(options.ChangeFeedInterval > TimeSpan.Zero && options.ReconcileInterval > TimeSpan.Zero, "ScoreService change-feed intervals must be positive.");

@@ -38,6 +38,7 @@ public sealed class TestServer : IAsyncDisposable
         ChangeFeedInterval = TimeSpan.FromHours(1),
         ReconcileInterval = TimeSpan.FromHours(2),
         DatabaseTimeoutSeconds = 1,
+        PasswordIterations = 1000,
     };
 
     public static async Task<TestServer> StartAsync(string engine, Action<ScoreServerOptions>? configure = null, ManualClock? clock = null)

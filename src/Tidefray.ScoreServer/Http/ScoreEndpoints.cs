@@ -33,12 +33,12 @@ internal static class ScoreEndpoints
 
     public static void Map(IEndpointRouteBuilder app, ScoreService service)
     {
-        Map(app, "PostData.php", SmallBodyLimit, (form, ctx) => service.PostScoreAsync(form, ClientIp(ctx)));
+        Map(app, "PostData.php", SmallBodyLimit, (form, ctx) => service.PostScoreAsync(form, ClientIp(ctx), ctx.Request.Headers.Authorization.ToString()));
         Map(app, "GetDataWorld.php", SmallBodyLimit, (form, ctx) => service.WorldAsync(form, ctx.RequestAborted));
         Map(app, "GetDataFriend.php", FriendsBodyLimit, (form, ctx) => service.FriendsAsync(form, ctx.RequestAborted));
         Map(app, "GetMyRank.php", SmallBodyLimit, (form, ctx) => service.MyRankAsync(form, ctx.RequestAborted));
         Map(app, "GetLoadData.php", SmallBodyLimit, (form, ctx) => service.LoadDataAsync(form, ctx.RequestAborted));
-        Map(app, "PostLevelScore.php", SmallBodyLimit, (form, ctx) => service.PostLevelScoreAsync(form, ClientIp(ctx)));
+        Map(app, "PostLevelScore.php", SmallBodyLimit, (form, ctx) => service.PostLevelScoreAsync(form, ClientIp(ctx), ctx.Request.Headers.Authorization.ToString()));
         Map(app, "GetLevelTopScore.php", SmallBodyLimit, (form, ctx) => service.LevelTopAsync(form, ctx.RequestAborted), json: true);
     }
 

@@ -12,18 +12,31 @@ internal sealed class FixedWindowCounter(int permitsPerWindow, TimeSpan window, 
 
     public bool TryTake(string key)
     {
-        long index = clock.GetUtcNow().UtcTicks / window.Ticks;
         lock (_gate)
         {
-            if (index != _windowIndex)
-            {
-                _counts.Clear();
-                _windowIndex = index;
-            }
+            Roll();
             _counts.TryGetValue(key, out int used);
             if (used >= permitsPerWindow) return false;
             _counts[key] = used + 1;
             return true;
         }
+    }
+
+    /// <summary>Whether a permit is left, without taking it (failed logins take one afterwards).</summary>
+    public bool HasLeft(string key)
+    {
+        lock (_gate)
+        {
+            Roll();
+            return _counts.GetValueOrDefault(key) < permitsPerWindow;
+        }
+    }
+
+    private void Roll()
+    {
+        long index = clock.GetUtcNow().UtcTicks / window.Ticks;
+        if (index == _windowIndex) return;
+        _counts.Clear();
+        _windowIndex = index;
     }
 }

@@ -95,6 +95,10 @@ internal sealed class PostWriter : IAsyncDisposable
                         case AdminWrite a when a.Action == AdminAction.Delete:
                             a.Found = await _store.DeletePlayerAsync(_connection, tx, a.PlayerId, CancellationToken.None);
                             break;
+                        case AdoptWrite g:
+                            (g.Outcome, g.StoredAccount, g.StoredGuest) =
+                                await _store.AdoptGuestAsync(_connection, tx, g.GuestId, g.Device, g.Account, g.Avatar, now, CancellationToken.None);
+                            break;
                         case AdminWrite a:
                             a.Stored = await _store.SetHiddenAsync(_connection, tx, a.PlayerId, a.Action == AdminAction.Hide, now, CancellationToken.None);
                             a.Found = a.Stored != null;

@@ -6,6 +6,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tidefray.ScoreServer.Ranking;
+using Tidefray.ScoreServer.Social;
 using Tidefray.ScoreServer.Storage;
 
 namespace Tidefray.ScoreServer.Scoring;
@@ -41,6 +42,7 @@ internal sealed class ScoreService : IAsyncDisposable
     private long _feedSeq;
 
     public ScoreMetrics Metrics { get; } = new();
+    public AccountService Accounts { get; }
     internal RankIndex Board => _board;
     internal ScoreStore Store => _store;
 
@@ -53,6 +55,7 @@ internal sealed class ScoreService : IAsyncDisposable
         _postsPerId = new FixedWindowCounter(_o.PostsPerIdPerMinute, TimeSpan.FromMinutes(1), settings.Clock);
         _duplicates = new DuplicateFilter(settings.Clock);
         _writer = new PostWriter(store, settings.Clock, _o.GroupCommitSize, OnCommitted, log);
+        Accounts = new AccountService(store, settings);
     }
 
     /// <summary>Opens the database, applies migrations and builds the board before anything is answered.</summary>
@@ -93,12 +96,13 @@ internal sealed class ScoreService : IAsyncDisposable
 
     // ================================================================ posts
 
-    public async Task<Answer> PostScoreAsync(IFormCollection form, string? clientIp)
+    public async Task<Answer> PostScoreAsync(IFormCollection form, string? clientIp, string? authorization)
     {
         if (!Fields(form, out var error, out var f, "table", "avatar", "facebookID", "score", "k", "name", "email", "idDevice")) return error;
         if (f["table"] != "user") return Reject("table", 400);
         string id = f["facebookID"];
         if (!FieldRules.IsValidId(id)) return Reject("id", 400);
+        if (!await Accounts.MayPostAsAsync(id, authorization, CancellationToken.None)) return Reject("auth", 401);
         if (!_postsPerId.TryTake(id)) return Reject("rate-limit", 429);
 
         long now = _settings.Clock.GetUtcNow().UtcTicks;
@@ -135,12 +139,13 @@ internal sealed class ScoreService : IAsyncDisposable
         });
     }
 
-    public async Task<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp)
+    public async Task<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp, string? authorization)
     {
         if (!Fields(form, out var error, out var f, "table", "facebookID", "avatar", "name", "score", "k", "level")) return error;
         if (f["table"] != "hightscorelevel") return Reject("table", 400);
         string id = f["facebookID"];
         if (!FieldRules.IsValidId(id)) return Reject("id", 400);
+        if (!await Accounts.MayPostAsAsync(id, authorization, CancellationToken.None)) return Reject("auth", 401);
         if (!_postsPerId.TryTake(id)) return Reject("rate-limit", 429);
 
         long now = _settings.Clock.GetUtcNow().UtcTicks;
@@ -296,6 +301,15 @@ internal sealed class ScoreService : IAsyncDisposable
         return Answer.Ok(json);
     }
 
+    /// <summary>Moves a guest's best scores into an account and hides the guest (see <see cref="ScoreStore.AdoptGuestAsync"/>).</summary>
+    public async Task<AdoptWrite> AdoptGuestAsync(AccountRow account, string guestId, string device)
+    {
+        var item = new AdoptWrite(account, guestId, device, Accounts.AvatarOf(account.Id));
+        if (!_writer.TryEnqueue(item)) throw new InvalidOperationException("The score service is stopping.");
+        await item.Completion.Task;
+        return item;
+    }
+
     // ================================================================ moderation
 
     public Task<bool> HideAsync(string id) => AdminAsync(id, AdminAction.Hide);
@@ -343,6 +357,12 @@ internal sealed class ScoreService : IAsyncDisposable
                     break;
                 case LevelWrite l:
                     (levels ??= new()).Add(l.Post.Level);
+                    break;
+                case AdoptWrite g when g.Outcome == AdoptOutcome.Adopted:
+                    if (g.StoredAccount is { } account) Apply(account);
+                    if (g.StoredGuest is { } guest) Apply(guest);
+                    touchesTop = true;
+                    ClearLevelCache();
                     break;
                 case AdminWrite a:
                     if (a.Stored is { } stored) Apply(stored);
@@ -496,6 +516,7 @@ internal sealed class ScoreService : IAsyncDisposable
                 await using var c = await _store.OpenConnectionAsync(ct);
                 for (int i = 0; i < 20; i++)
                     if (await _store.PurgeAuditAsync(c, acceptedBefore, flaggedBefore, 1000, ct) < 1000) break;
+                await Accounts.PurgeExpiredTokensAsync(ct);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
             catch (Exception e) { _log.LogWarning("Purging the post audit failed: {Message}", e.Message); }

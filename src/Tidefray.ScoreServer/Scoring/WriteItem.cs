@@ -40,3 +40,15 @@ internal sealed class AdminWrite(string playerId, AdminAction action) : WriteIte
     public StoredPlayer? Stored { get; set; }
     public bool Found { get; set; }
 }
+
+/// <summary>A guest's scores taken over by an account at its first login on the guest's machine.</summary>
+internal sealed class AdoptWrite(AccountRow account, string guestId, string device, string avatar) : WriteItem
+{
+    public AccountRow Account { get; } = account;
+    public string GuestId { get; } = guestId;
+    public string Device { get; } = device;
+    public string Avatar { get; } = avatar;
+    public AdoptOutcome Outcome { get; set; }
+    public StoredPlayer? StoredAccount { get; set; }
+    public StoredPlayer? StoredGuest { get; set; }
+}

@@ -56,6 +56,45 @@ internal static class Migrations
         );
         {SEQUENCE}
         """,
+        // 2: accounts of the social-network stand-in, their access tokens, friends, adopted guests.
+        """
+        CREATE TABLE accounts (
+          account_id      {ID}    NOT NULL PRIMARY KEY,
+          login           {ID}    NOT NULL UNIQUE,
+          name            TEXT    NOT NULL,
+          email           TEXT    NOT NULL,
+          pass_hash       {BLOB}  NOT NULL,
+          pass_salt       {BLOB}  NOT NULL,
+          pass_iterations INTEGER NOT NULL,
+          created_at      {INT64} NOT NULL
+        ){WITHOUT_ROWID};
+        CREATE TABLE access_tokens (
+          token_hash  {BLOB}  NOT NULL PRIMARY KEY,
+          account_id  {ID}    NOT NULL,
+          expires_at  {INT64} NOT NULL,
+          created_at  {INT64} NOT NULL
+        ){WITHOUT_ROWID};
+        CREATE INDEX access_tokens_account ON access_tokens (account_id);
+        CREATE INDEX access_tokens_expiry ON access_tokens (expires_at);
+        CREATE TABLE friend_requests (
+          from_id     {ID}    NOT NULL,
+          to_id       {ID}    NOT NULL,
+          created_at  {INT64} NOT NULL,
+          PRIMARY KEY (from_id, to_id)
+        ){WITHOUT_ROWID};
+        CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
+        CREATE TABLE friendships (
+          account_id  {ID}    NOT NULL,
+          friend_id   {ID}    NOT NULL,
+          created_at  {INT64} NOT NULL,
+          PRIMARY KEY (account_id, friend_id)
+        ){WITHOUT_ROWID};
+        CREATE TABLE guest_adoptions (
+          guest_id    {ID}    NOT NULL PRIMARY KEY,
+          account_id  {ID}    NOT NULL,
+          adopted_at  {INT64} NOT NULL
+        ){WITHOUT_ROWID};
+        """,
     ];
 
     public static string Render(string script, SqlDialect dialect) => dialect == SqlDialect.Postgres

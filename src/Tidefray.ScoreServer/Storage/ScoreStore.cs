@@ -12,7 +12,7 @@ namespace Tidefray.ScoreServer.Storage;
 /// All SQL of the service, for SQLite and PostgreSQL. Every value goes in as a parameter; no
 /// request field is ever pasted into a statement.
 /// </summary>
-internal sealed class ScoreStore : IAsyncDisposable
+internal sealed partial class ScoreStore : IAsyncDisposable
 {
     private readonly SqlDialect _dialect;
     private readonly string _sqliteConnectionString = "";
