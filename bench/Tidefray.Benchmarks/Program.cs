@@ -7,7 +7,9 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet's usual arguments, e.g. --filter *Bake*), or, with
     /// "--contact-sheet DIR [SCALE]", writes a contact sheet of every registered picture to DIR for review, or, with
-    /// "--autoplay-soak [RUNS] [FIRST-SEED]", plays seeded runs with the attract bot and prints how far they got.
+    /// "--autoplay-soak [RUNS] [FIRST-SEED]", plays seeded runs with the attract bot and prints how far they got, or,
+    /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off]" under a display, measures the real window's CPU,
+    /// frame times and memory against a bare Raylib window.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -23,6 +25,15 @@ public static class Program
             int seed = args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
             return AutoPlaySoak.Soak(runs, seed, targetStage: 3);
         }
+        if (args.Length >= 1 && args[0] == "--window-measure")
+        {
+            int seconds = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+            string game = args.Length >= 3 ? args[2] : Path.Combine("src", "Tidefray", "bin", "Release", "net10.0", "Tidefray.dll");
+            string msaa = args.Length >= 4 ? args[3] : "auto";
+            return WindowMeasure.Run(seconds, game, msaa);
+        }
+        if (args.Length >= 1 && args[0] == "--bare-window")
+            return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

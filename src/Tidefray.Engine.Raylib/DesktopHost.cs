@@ -25,6 +25,16 @@ public sealed class DesktopHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>The OpenGL renderer's name ("llvmpipe (LLVM 19.1.7, 256 bits)", a card's name), or "" if unknown.</summary>
+    public string GlRenderer { get; private set; } = "";
+
+    /// <summary>True when the renderer's name says OpenGL is drawn in software (Mesa's llvmpipe, softpipe, swrast).</summary>
+    public static bool IsSoftwareRenderer(string glRenderer) =>
+        glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || glRenderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || glRenderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>True when sound goes to a device.</summary>
     public bool HasSound => AudioEngine.IsDeviceOpen;
     public RaylibClipboard Clipboard { get; } = new();
@@ -39,7 +49,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Rl.SetTraceLogLevel(Environment.GetEnvironmentVariable("TIDEFRAY_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Error);
-            Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
             Rl.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -56,6 +66,7 @@ public sealed class DesktopHost : IDisposable
         var renderer = new RaylibRenderer();
         if (options.Audio) AudioEngine.Start(new RaylibAudioOutput());
         var host = new DesktopHost(options, renderer);
+        host.GlRenderer = GlInfo.RendererName();
         if (options.Fullscreen) host.SetFullscreen(true);
         return host;
     }

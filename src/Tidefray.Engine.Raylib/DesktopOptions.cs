@@ -9,6 +9,8 @@ public sealed class DesktopOptions
     public string Title { get; init; } = "Tidefray";
     /// <summary>Open the sound device (off for silent runs).</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Open the window with 4× multisampling.</summary>
+    public bool Multisampling { get; init; }
     /// <summary>Folder for F12 screenshots; none when empty.</summary>
     public string ScreenshotFolder { get; init; } = "";
 }

@@ -82,10 +82,15 @@ public static class CommandLineInterface
                 r.AddError($"--stage needs a stage from 1 to 9, not {n}.");
         });
         var autoplay = new Option<bool>("--autoplay") { Description = "Attract mode: a simple bot presses play and dodges the enemy fire (watch, soak or measure a run)." };
+        var frameReport = new Option<bool>("--frame-report")
+        {
+            Description = "Development: at the end, log how the frames went (frames per second, p99 and worst frame after the first second).",
+        };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
             dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon, stage,
+            frameReport,
         };
         root.Validators.Add(r =>
         {
@@ -115,6 +120,7 @@ public static class CommandLineInterface
                 AutoPlay = parse.GetValue(autoplay),
                 StartWeapon = parse.GetValue(weapon) is { } w ? WeaponNamed(w) : null,
                 StartStage = parse.GetValue(stage),
+                FrameReport = parse.GetValue(frameReport),
             });
         });
         return root;

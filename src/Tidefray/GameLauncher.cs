@@ -58,13 +58,18 @@ public static class GameLauncher
         {
             try
             {
+                string rendererMemo = Path.Combine(folders.CacheFolder, "gl-renderer.txt");
+                bool multisampling = WantsMultisampling(settings.Multisampling, rendererMemo);
                 desktop = DesktopHost.Open(new DesktopOptions
                 {
                     Width = options.WindowWidth ?? settings.WindowWidth,
                     Height = options.WindowHeight ?? settings.WindowHeight,
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
+                    Multisampling = multisampling,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
                 });
+                RememberRenderer(desktop.GlRenderer, rendererMemo);
+                Log.Write($"Graphics: {(desktop.GlRenderer.Length > 0 ? desktop.GlRenderer : "unknown renderer")}; multisampling {(multisampling ? "on" : "off")}.");
             }
             catch (DesktopUnavailableException e)
             {
@@ -125,6 +130,40 @@ public static class GameLauncher
         return failed ? 1 : 0;
     }
 
+    /// <summary>
+    /// Whether the window opens with multisampling: as the setting says, and for "auto" (or anything else) only where
+    /// the last start found a graphics card drawing (the renderer's name is remembered in the cache folder).
+    /// </summary>
+    internal static bool WantsMultisampling(string setting, string rendererMemo)
+    {
+        switch (setting.Trim().ToLowerInvariant())
+        {
+            case "on": return true;
+            case "off": return false;
+        }
+        try
+        {
+            if (!File.Exists(rendererMemo)) return false;
+            string last = File.ReadAllText(rendererMemo).Trim();
+            return last.Length > 0 && !DesktopHost.IsSoftwareRenderer(last);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static void RememberRenderer(string glRenderer, string rendererMemo)
+    {
+        if (glRenderer.Length == 0) return;
+        try
+        {
+            if (File.Exists(rendererMemo) && File.ReadAllText(rendererMemo).Trim() == glRenderer) return;
+            File.WriteAllText(rendererMemo, glRenderer + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Could not remember the graphics renderer in {rendererMemo}: {e.Message}");
+        }
+    }
+
     private static int Play(LaunchOptions options, GameSettings settings, PlayScript? script, DesktopHost? desktop)
     {
         int seed = options.Seed ?? System.Random.Shared.Next();
@@ -179,9 +218,11 @@ public static class GameLauncher
         if (desktop is null && options.Frames is null && runner is null)
             Log.Write("Headless: running until the game quits (Ctrl+C stops it).");
 
+        var frameTimes = options.FrameReport ? new FrameReport() : null;
         void AfterFrame(int frame)
         {
             if (frame == 1) Log.Write($"Start-up: first frame shown {Program.SinceStart.ElapsedMilliseconds} ms after launch.");
+            frameTimes?.Mark();
         }
 
         if (desktop is not null)
@@ -203,6 +244,7 @@ public static class GameLauncher
             }
             host.Shutdown();
         }
+        if (frameTimes is not null) Log.Write(frameTimes.Summary());
 
         if (errors > 0)
         {

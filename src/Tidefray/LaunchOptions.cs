@@ -24,4 +24,6 @@ public sealed record LaunchOptions
     public Tidefray.Game.Player.GunType? StartWeapon { get; init; }
     /// <summary>Development switch: the stage every run starts at (null: the first).</summary>
     public int? StartStage { get; init; }
+    /// <summary>Development switch: log the frame times at the end of the run.</summary>
+    public bool FrameReport { get; init; }
 }

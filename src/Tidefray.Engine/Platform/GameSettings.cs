@@ -56,6 +56,13 @@ public sealed class GameSettings
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// 4× multisampling of the window: "on", "off", or "auto" (on where the graphics card draws, off where OpenGL
+    /// is done in software, which multisampling makes several times slower; the first start on a machine has it
+    /// off while it finds out which it is).
+    /// </summary>
+    public string Multisampling { get; set; } = "auto";
+
     /// <summary>0 to 1.</summary>
     public float MusicVolume { get; set; } = 1f;
 
