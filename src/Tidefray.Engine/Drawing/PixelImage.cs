@@ -116,6 +116,26 @@ public sealed class PixelImage
         return new PixelImage(result.Width, result.Height, result.Data);
     }
 
+    /// <summary>The width and height a picture's header claims, read without decoding its pixels.</summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data is null || data.Length == 0) return false;
+        try
+        {
+            using var ms = new MemoryStream(data, writable: false);
+            var info = ImageInfo.FromStream(ms);
+            if (info is null) return false;
+            width = info.Value.Width;
+            height = info.Value.Height;
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Same as <see cref="Decode"/>; the name says what screenshots and avatars are stored as.</summary>
     public static PixelImage DecodePng(byte[] data) => Decode(data);
 

@@ -10,7 +10,11 @@ internal static class AtomicFile
 {
     public static string TempPathFor(string path) => path + ".tmp";
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// With <paramref name="ownerOnly"/> the new file is made readable and writable by its owner alone (mode 0600 on
+    /// Unix; it is created so, never widened afterwards), for files that hold a secret.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
@@ -19,7 +23,15 @@ internal static class AtomicFile
         string tmp = TempPathFor(full);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows())
+            {
+                // A stale temporary file would keep its old mode: start from none.
+                TryDelete(tmp);
+                options.Mode = FileMode.CreateNew;
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var fs = new FileStream(tmp, options))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -43,6 +43,13 @@ public static class FileStore
         AtomicFile.Write(path, bytes);
     }
 
+    /// <summary>Creates or replaces the file with this text, readable and writable by the user alone (for secrets).</summary>
+    public static void WritePrivateText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        AtomicFile.Write(path, Utf8NoBom.GetBytes(text), ownerOnly: true);
+    }
+
     public static byte[] ReadAllBytes(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

@@ -46,6 +46,7 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(call.Method), call.Url);
+            if (call.BearerToken is { } token) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (call.Body is not null)
             {
                 request.Content = new ByteArrayContent(call.Body);

@@ -19,6 +19,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     private byte[] _bytes = Array.Empty<byte>();
     private string? _text;
     private bool _disposed;
+    private ImageLimits? _limits;
 
     private WebRequest(string url, bool wantsImage)
     {
@@ -42,26 +43,47 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         return scripted;
     }
 
-    public static WebRequest Post(string url, WebForm form)
+    public static WebRequest Post(string url, WebForm form) => Post(url, form, null);
+
+    /// <summary>A form POST; with <paramref name="bearerToken"/> set it carries "Authorization: Bearer …".</summary>
+    public static WebRequest Post(string url, WebForm form, string? bearerToken)
     {
         ArgumentNullException.ThrowIfNull(form);
         var request = new WebRequest(url, wantsImage: false);
-        request.Start(new WebCall("POST", url, form.Encode(), WebForm.ContentType, form));
+        request.Start(new WebCall("POST", url, form.Encode(), WebForm.ContentType, form, bearerToken));
         return request;
     }
 
-    public static WebRequest Get(string url)
+    public static WebRequest Get(string url) => Get(url, null);
+
+    /// <summary>A GET of text; with <paramref name="bearerToken"/> set it carries "Authorization: Bearer …".</summary>
+    public static WebRequest Get(string url, string? bearerToken)
     {
         var request = new WebRequest(url, wantsImage: false);
-        request.Start(new WebCall("GET", url));
+        request.Start(new WebCall("GET", url, bearerToken: bearerToken));
+        return request;
+    }
+
+    /// <summary>A DELETE; with <paramref name="bearerToken"/> set it carries "Authorization: Bearer …".</summary>
+    public static WebRequest Delete(string url, string? bearerToken = null)
+    {
+        var request = new WebRequest(url, wantsImage: false);
+        request.Start(new WebCall("DELETE", url, bearerToken: bearerToken));
         return request;
     }
 
     /// <summary>A GET whose answer is decoded (PNG or JPEG) into <see cref="Image"/>, off the main thread.</summary>
-    public static WebRequest GetImage(string url)
+    public static WebRequest GetImage(string url) => GetImage(url, null);
+
+    /// <summary>
+    /// A GET of a picture with limits: an answer longer than <see cref="ImageLimits.MaxBytes"/>, or one whose header
+    /// claims a side longer than <see cref="ImageLimits.MaxSide"/>, is refused before any pixel is decoded
+    /// (<see cref="Error"/> says why, <see cref="Image"/> stays null).
+    /// </summary>
+    public static WebRequest GetImage(string url, ImageLimits? limits, string? bearerToken = null)
     {
-        var request = new WebRequest(url, wantsImage: true);
-        request.Start(new WebCall("GET", url));
+        var request = new WebRequest(url, wantsImage: true) { _limits = limits };
+        request.Start(new WebCall("GET", url, bearerToken: bearerToken));
         return request;
     }
 
@@ -122,8 +144,12 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         string? decodeError = null;
         if (_wantsImage && result.IsSuccess && !_disposed)
         {
-            try { image = PixelImage.Decode(result.Body); }
-            catch (Exception e) when (e is not OutOfMemoryException) { decodeError = $"The answer is not a picture: {e.Message}"; }
+            decodeError = _limits?.Check(result.Body);
+            if (decodeError is null)
+            {
+                try { image = PixelImage.Decode(result.Body); }
+                catch (Exception e) when (e is not OutOfMemoryException) { decodeError = $"The answer is not a picture: {e.Message}"; }
+            }
         }
         Deliver(new Completion(result, image, decodeError));
     }

@@ -55,6 +55,20 @@ public class FilesAndFoldersTests : IDisposable
     }
 
     [Fact]
+    public void APrivateFileIsReadableByItsOwnerAloneAlsoWhenItReplacesAWiderOne()
+    {
+        string path = System.IO.Path.Combine(_dir.Path, "session.json");
+        File.WriteAllText(path, "old");
+        File.WriteAllText(path + ".tmp", "stale");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path + ".tmp", (UnixFileMode)0x1B6); // rw-rw-rw-
+        FileStore.WritePrivateText(path, "{\"token\":\"x\"}");
+        Assert.Equal("{\"token\":\"x\"}", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public void AFailedReplaceKeepsTheOldFile()
     {
         string file = _dir.File("ms1.txt");

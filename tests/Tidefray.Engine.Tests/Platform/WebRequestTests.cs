@@ -18,6 +18,8 @@ public class WebRequestTests : IDisposable
         "/text" => LoopbackServer.Text("Grüße, 5002"),
         "/missing" => LoopbackServer.Text("no such page", 404),
         "/image" => (200, "image/png", TwoByTwo().EncodePng()),
+        "/auth" => LoopbackServer.Text($"{request.HttpMethod} [{request.Headers["Authorization"]}]"),
+        "/big-image" => (200, "image/png", new PixelImage(300, 20).EncodePng()),
         _ => LoopbackServer.Text("?", 500),
     });
 
@@ -53,6 +55,46 @@ public class WebRequestTests : IDisposable
         Assert.Null(request.Error);
         Assert.Equal(200, request.StatusCode);
         Assert.Equal("POST application/x-www-form-urlencoded name=J%C3%BCrgen+M&score=5002&x=a%26b%3Dc", request.Text);
+    }
+
+    [Fact]
+    public async Task ABearerTokenTravelsInTheAuthorizationHeaderOfEveryMethodAndOnlyWhenGiven()
+    {
+        using var server = Server();
+        var post = WebRequest.Post(server.BaseUrl + "auth", new WebForm(), "tok-1");
+        var get = WebRequest.Get(server.BaseUrl + "auth", "tok-2");
+        var delete = WebRequest.Delete(server.BaseUrl + "auth", "tok-3");
+        var plain = WebRequest.Get(server.BaseUrl + "auth");
+        foreach (var r in new[] { post, get, delete, plain }) await r.Arrived.WaitAsync(Patience);
+        _host.Step();
+
+        Assert.Equal("POST [Bearer tok-1]", post.Text);
+        Assert.Equal("GET [Bearer tok-2]", get.Text);
+        Assert.Equal("DELETE [Bearer tok-3]", delete.Text);
+        Assert.Equal("GET []", plain.Text);
+        // The token is a secret: a call's description never shows it.
+        var call = new WebCall("GET", "http://127.0.0.1/x", bearerToken: "secret-token");
+        Assert.DoesNotContain("secret-token", call.ToString());
+    }
+
+    [Fact]
+    public async Task PictureLimitsRefuseTooManyBytesOrTooLongASideBeforeDecoding()
+    {
+        using var server = Server();
+        var fits = WebRequest.GetImage(server.BaseUrl + "image", new ImageLimits(1024, 2));
+        var wide = WebRequest.GetImage(server.BaseUrl + "big-image", new ImageLimits(256 * 1024, 256));
+        var heavy = WebRequest.GetImage(server.BaseUrl + "image", new ImageLimits(10, 256));
+        var text = WebRequest.GetImage(server.BaseUrl + "text", new ImageLimits(1024, 256));
+        foreach (var r in new[] { fits, wide, heavy, text }) await r.Arrived.WaitAsync(Patience);
+        _host.Step();
+
+        Assert.NotNull(fits.Image);
+        Assert.Null(wide.Image);
+        Assert.Contains("300×20", wide.Error);
+        Assert.Null(heavy.Image);
+        Assert.Contains("too large", heavy.Error);
+        Assert.Null(text.Image);
+        Assert.NotNull(text.Error);
     }
 
     [Fact]
