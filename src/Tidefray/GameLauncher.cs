@@ -175,6 +175,7 @@ public static class GameLauncher
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
         Application.StoreWebPage = settings.StoreWebPage;
+        Tidefray.Game.Leaderboard.NFacebook.graphUrl = settings.SocialGraphUrl;
         Tidefray.Game.Services.AdSettings.Apply(settings.HouseAdverts, settings.OfflineMode, settings.HouseAdvertSeconds, settings.VideoAdvertId, settings.DisplayAdvertId);
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;

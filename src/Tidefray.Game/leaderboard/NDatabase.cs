@@ -25,8 +25,8 @@ public class NDatabase : Behaviour
     /// </summary>
     public static string separator = "~|~";
 
-    /// <summary>The social network the level post and the friends query ask.</summary>
-    public static ISocialNetwork socialNetwork = new OfflineSocialNetwork();
+    /// <summary>The social network the level post and the friends query ask: the score service's accounts.</summary>
+    public static ISocialNetwork socialNetwork = new ScoreServiceSocialNetwork();
 
     // Computed once, when the component is made.
     public string linkPost = serverUrl + "PostData.php";
@@ -51,7 +51,7 @@ public class NDatabase : Behaviour
     public Action? callbackPostData;
     public Action? callbackPostLevelScore;
 
-    /// <summary>Ids sent with the friends query. Never cleared: each query appends the player and the friends again.</summary>
+    /// <summary>Ids sent with the friends query: the player, then the friends; filled anew for each query.</summary>
     public List<string> listFB = new();
 
     protected override void Awake()
@@ -142,7 +142,7 @@ public class NDatabase : Behaviour
         form.AddField("email", NProfileManager.email);
         form.AddField("idDevice", device);
         string text = "";
-        yield return Send(linkPost, form, t => text = t);
+        yield return Send(linkPost, form, t => text = t, AccountToken());
 
         // Runs whatever the answer. The slot is emptied first, so a callback may register a new one.
         Take(ref callbackPostData)?.Invoke();
@@ -229,7 +229,7 @@ public class NDatabase : Behaviour
         form.AddField("k", k.ToString(CultureInfo.InvariantCulture));
         form.AddField("level", level.ToString(CultureInfo.InvariantCulture));
         string text = "";
-        yield return Send(linkPostScoreLevel, form, t => text = t);
+        yield return Send(linkPostScoreLevel, form, t => text = t, AccountToken());
         if (text.Length >= 4 && text.StartsWith("Done", StringComparison.Ordinal) && socialNetwork.IsLoggedIn)
             Take(ref callbackPostLevelScore)?.Invoke();
     }
@@ -240,6 +240,7 @@ public class NDatabase : Behaviour
         socialNetwork.GraphRequest("/me?fields=friends.limit(500)", raw =>
         {
             if (!TryFriendEntries(raw, out var data)) return; // not the expected answer: nothing is sent
+            listFB.Clear();
             listFB.Add(NProfileManager.id);
             Log.Write("Found friends on FB, _friendCount ... " + data.Count.ToString(CultureInfo.InvariantCulture));
             foreach (var entry in data)
@@ -264,9 +265,9 @@ public class NDatabase : Behaviour
     /// Sends at once, polls every <see cref="requestTime"/> seconds of game time for at most
     /// <see cref="maxTime"/>, then waits for completion however long it takes. No cancel, no retry.
     /// </summary>
-    private IEnumerator Send(string url, WebForm form, Action<string> answer)
+    private IEnumerator Send(string url, WebForm form, Action<string> answer, string? bearerToken = null)
     {
-        var request = WebRequest.Post(url, form);
+        var request = WebRequest.Post(url, form, bearerToken);
         float elapsed = 0f;
         while (!request.IsDone && elapsed < maxTime)
         {
@@ -276,10 +277,15 @@ public class NDatabase : Behaviour
         yield return new WaitUntil(() => request.IsDone);
         string text = request.Text ?? "";
         Log.Write(text);
+        // A post for the account whose token the service no longer takes: back to the guest.
+        if (bearerToken is not null && text.StartsWith("Error:auth", StringComparison.Ordinal)) NFacebook.Instance?.TokenRefused();
         answer(text);
     }
 
     // ------------------------------------------------------------------ helpers
+
+    /// <summary>An account's posts carry its token; a guest's carry none.</summary>
+    private static string? AccountToken() => NProfileManager.IsAccount ? NFacebook.AccessToken : null;
 
     private static long TimeKey() => Clock.UtcNow.Ticks;
 

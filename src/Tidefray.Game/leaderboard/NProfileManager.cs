@@ -10,13 +10,13 @@ public class NProfileManager : Behaviour
 {
     public static NProfileManager? Instance;
 
-    /// <summary>The score to post.</summary>
+    /// <summary>The score to post: "allScore" at wake-up, then the score of each run at its end.</summary>
     public static int score = 9999;
 
-    /// <summary>Level whose per-level score the top panel handles.</summary>
+    /// <summary>The stage (1 to 9) the last run ended in, whose per-stage score the top panel posts; 0 before any run.</summary>
     public static int currentLevel;
 
-    /// <summary>Score reached in <see cref="currentLevel"/>.</summary>
+    /// <summary>The score of the last run, reached in <see cref="currentLevel"/>.</summary>
     public static int currentScoreLevel;
 
     /// <summary>Social-network user id; empty until a profile has arrived.</summary>
@@ -30,12 +30,61 @@ public class NProfileManager : Behaviour
     /// <summary>Address from which other players' clients load this player's picture.</summary>
     public static string avatarUrl = "";
 
+    /// <summary>The player's own picture for the portrait; null for a guest (the default avatar shows).</summary>
+    public static Sprite? avatar;
+
+    /// <summary>Longest id the score service keeps.</summary>
+    public const int MaxIdLength = 64;
+
     /// <summary>Opens the leaderboard view after the record check; the leaderboard screens set it.</summary>
     internal static Action? leaderboardOpener;
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (Instance != null && Instance != this) return;
+        Instance = this;
+        score = PlayerPrefs.GetInt("allScore", 0);
+        Log.Write("score " + score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UseGuestProfileUntilLogin();
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        Services.NAdManager.ShowDisplayInter();
+    }
+
+    /// <summary>Adds a per-stage gain to the stored total "allScore"; the score to post stays the run's.</summary>
+    public static void SaveScore(int gained)
+    {
+        long total = (long)PlayerPrefs.GetInt("allScore", 0) + gained;
+        PlayerPrefs.SetInt("allScore", (int)Math.Clamp(total, 0L, int.MaxValue));
+    }
+
+    /// <summary>
+    /// An account id the score service takes: 1 to 64 of letters, digits and "_.-", and never a guest's
+    /// ("guest-" is this machine's own prefix).
+    /// </summary>
+    public static bool IsAcceptableId(string? candidate)
+    {
+        if (string.IsNullOrEmpty(candidate) || candidate.Length > MaxIdLength) return false;
+        if (candidate.StartsWith("guest-", StringComparison.Ordinal)) return false;
+        foreach (char ch in candidate)
+            if (!(ch is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '_' or '.' or '-')) return false;
+        return true;
+    }
+
+    /// <summary>Whether the profile is a logged-in account's (the score posts then need its token).</summary>
+    public static bool IsAccount => id.StartsWith("sn-", StringComparison.Ordinal);
+
+    /// <summary>Forgets the account's profile and ranks the player as this machine's guest again.</summary>
+    public static void ResetToGuest()
+    {
+        id = "";
+        name = "";
+        email = "";
+        avatarUrl = "";
+        avatar = null;
         UseGuestProfileUntilLogin();
     }
 

@@ -93,6 +93,9 @@ public partial class PlayerController
         // The best score is kept: a weaker run does not replace it.
         if (scoreIntNew > PlayerPrefs.GetInt("BESTSCORE")) PlayerPrefs.SetInt("BESTSCORE", scoreIntNew);
         NProfileManager.score = scoreIntNew;
+        // The stage the run ended in (1 to 9) and its score, for the per-stage board's post.
+        NProfileManager.currentLevel = LevelManager.THIS is { } run ? Math.Clamp((run.checkGameState + 1) / 2, 1, 9) : 1;
+        NProfileManager.currentScoreLevel = scoreIntNew;
         var database = NDatabase.Instance;
         if (database != null)
         {

@@ -23,6 +23,8 @@ public sealed class SceneFixture : IDisposable
         Music.THIS = null;
         NDatabase.Instance = null;
         NProfileManager.Instance = null;
+        NFacebook.Instance = null;
+        NFacebook.dialog = null;
         Tidefray.Game.Services.NAdManager.Instance = null;
         Tidefray.Game.Services.AdManagerVideo.ads = null;
         LevelManager.THIS = null;

@@ -153,7 +153,7 @@ public sealed class NDatabaseTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Two_friends_queries_send_every_id_twice_and_get_the_friends_in_order()
+    public async Task Two_friends_queries_send_the_same_list_and_get_the_friends_in_order()
     {
         await _server.PostScoreAsync("111", 50, "Ann");
         await _server.PostScoreAsync("222", 70, "Ben");
@@ -168,7 +168,7 @@ public sealed class NDatabaseTests : IAsyncLifetime
         Assert.Equal("/me?fields=friends.limit(500)", _social.Paths[0]);
         var lists = _transport.Calls.Where(c => c.Url.EndsWith("GetDataFriend.php")).Select(c => FormOf(c)["fb_list"]).ToList();
         Assert.Equal("1234567,111,,222", lists[0]);
-        Assert.Equal("1234567,111,,222,1234567,111,,222", lists[1]);
+        Assert.Equal("1234567,111,,222", lists[1]); // the list is made anew: the form does not grow
         Assert.Equal("50", FormOf(_transport.Calls.Last())["limit"]);
         Assert.Equal(["222", "1234567", "111"], Wire.Rows(second!).Select(r => r[3]));
         Assert.Contains("Found friends on FB, _friendCount ... 3", _host.LogLines);

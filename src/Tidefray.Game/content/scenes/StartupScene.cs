@@ -68,6 +68,7 @@ public static class Persistent
             var services = new GameObject("NDatabase");
             services.AddComponent<NDatabase>();
             services.AddComponent<NProfileManager>();
+            services.AddComponent<NFacebook>();
         }
         if (NAdManager.Instance == null) new GameObject("NAdManager").AddComponent<NAdManager>();
         if (AdManagerVideo.ads == null) new GameObject("AdManagerVideo").AddComponent<AdManagerVideo>();
