@@ -11,6 +11,7 @@ namespace Tidefray.Engine;
 /// swipe up|down
 /// drag X1 Y1 X2 Y2 SECONDS
 /// key NAME
+/// type TEXT
 /// shot FILE.png
 /// quit
 /// </code>
@@ -120,11 +121,14 @@ public sealed class PlayScript
                 if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Fail("the picture file must end in .png");
                 if (path.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0) throw Fail("the file name has characters a path cannot hold");
                 return new PlayScriptStep(number, PlayScriptVerb.Shot) { Path = path };
+            case "type":
+                if (parts.Length < 2) throw Fail("\"type\" takes the text to type: type TEXT");
+                return new PlayScriptStep(number, PlayScriptVerb.Type) { Text = line[parts[0].Length..].Trim() };
             case "quit":
                 Expect(0, "no values");
                 return new PlayScriptStep(number, PlayScriptVerb.Quit);
             default:
-                throw Fail($"unknown command \"{parts[0]}\"; the commands are wait, tap, swipe, drag, key, shot and quit");
+                throw Fail($"unknown command \"{parts[0]}\"; the commands are wait, tap, swipe, drag, key, type, shot and quit");
         }
     }
 }

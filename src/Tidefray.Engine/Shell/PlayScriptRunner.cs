@@ -119,6 +119,14 @@ public sealed class PlayScriptRunner
                 }
                 return _phase == 1; // one frame with the key up, so the next press of the same key is a new press
 
+            case PlayScriptVerb.Type:
+                if (_phase == 0)
+                {
+                    input.TypedText += step.Text;
+                    return true;
+                }
+                return false;
+
             case PlayScriptVerb.Shot:
                 // The shot takes the coming frame, drawn before anything later in the script happens.
                 if (_phase > 0) return false;

@@ -13,4 +13,7 @@ public sealed record PlayScriptStep(int Line, PlayScriptVerb Verb)
     public KeyCode Key { get; init; }
     /// <summary>The picture file of a "shot" line, as written.</summary>
     public string Path { get; init; } = "";
+
+    /// <summary>What a "type" line types.</summary>
+    public string Text { get; init; } = "";
 }

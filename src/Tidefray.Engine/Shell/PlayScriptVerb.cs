@@ -13,6 +13,8 @@ public enum PlayScriptVerb
     Drag,
     /// <summary>"key NAME": press and release a key.</summary>
     Key,
+    /// <summary>"type TEXT": type the rest of the line into the focused text field.</summary>
+    Type,
     /// <summary>"shot FILE.png": save the next drawn frame as a picture.</summary>
     Shot,
     /// <summary>"quit": end the program.</summary>

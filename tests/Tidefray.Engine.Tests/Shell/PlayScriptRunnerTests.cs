@@ -7,6 +7,7 @@ public sealed class InputProbe : Behaviour
 {
     public readonly List<(TouchPhase Phase, Vector2 Position)> Touches = new();
     public readonly List<int> SpaceDownFrames = new();
+    public readonly List<string> Typed = new();
 
     protected internal override void Update()
     {
@@ -16,6 +17,7 @@ public sealed class InputProbe : Behaviour
             Touches.Add((t.Phase, t.Position));
         }
         if (Input.GetKeyDown(KeyCode.Space)) SpaceDownFrames.Add(Time.FrameCount);
+        if (Input.InputString.Length > 0) Typed.Add(Input.InputString);
     }
 }
 
@@ -80,6 +82,14 @@ public class PlayScriptRunnerTests : IDisposable
         Assert.Equal((TouchPhase.Ended, new Vector2(640f, 360f)), _probe.Touches[^1]);
         float[] steps = moved.Zip(moved.Skip(1), (a, b) => b.Position.X - a.Position.X).ToArray();
         Assert.All(steps, s => Assert.Equal(steps[0], s, 0.01f));
+    }
+
+    [Fact]
+    public void TypeHandsItsTextToOneFrameKeepingInnerSpaces()
+    {
+        var driver = Driver("type ann.lee\ntype pass  word 1");
+        RunToEnd(driver);
+        Assert.Equal(["ann.lee", "pass  word 1"], _probe.Typed);
     }
 
     [Fact]

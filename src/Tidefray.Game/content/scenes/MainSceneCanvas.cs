@@ -12,7 +12,7 @@ namespace Tidefray.Game.Content.Scenes;
 ///  0 main menu (title, mission-level card, coins)      8 settings (holder)
 ///  1 in-run HUD                                       9 lucky wheel
 ///  2 touch-to-play                                   10 poker bonus (holder)
-///  3 second chance                                   11 leaderboard (holder)
+///  3 second chance                                   11 leaderboard
 ///  4 weapon pick                                     12 life popup (holder)
 ///  5 lucky coins                                     13 rating (holder)
 ///  6 pause screen                                    14 all stages cleared
@@ -44,11 +44,12 @@ public static class MainSceneCanvas
         PanelBuilders.Holder(t, "Settings");               // 8
         LuckyWheelBuilder.Build(t, ui);                    // 9
         PanelBuilders.Holder(t, "Poker");                  // 10
-        PanelBuilders.Holder(t, "Leaderboard");            // 11
+        SocialScreensBuilder.Leaderboard(t);               // 11
         PanelBuilders.Holder(t, "LifePopup");              // 12
         PanelBuilders.Holder(t, "Rating");                 // 13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
+        SocialScreensBuilder.AddStartScreenPieces(t);      // portrait, trophy; the login dialog after 15
 
         ui.menuPlayingGame.canvasMissionUI = ui.pauseScreen.GameObject;
         var back = root.AddComponent<RunBackKey>();
