@@ -13,6 +13,12 @@ public class SceneFader : Behaviour
 {
     public const string OverlayName = "NextSceneCanvas";
 
+    /// <summary>How long the doors stay shut before the scene loads: the leave-run step and the way back from the gallery.</summary>
+    public const float LeaveRunSeconds = 1f;
+
+    /// <summary>The trip to the shop and back keeps the doors shut longer.</summary>
+    public const float ShopSeconds = 2f;
+
     private bool _busy;
 
     /// <summary>The animator of the overlay (doors that close with "In" and open with "Out").</summary>
@@ -27,11 +33,15 @@ public class SceneFader : Behaviour
         return overlay == null ? null : overlay.GetComponent<SceneFader>();
     }
 
+    /// <summary>True while the running overlay is changing the scene.</summary>
+    public static bool AnyBusy => Find() is { IsBusy: true };
+
     /// <summary>
-    /// Closes the overlay, waits a second, runs <paramref name="beforeLoad"/>, loads the scene and opens the
-    /// overlay at the first physics step that finds the new scene active. Without an overlay the scene loads at once.
+    /// Closes the overlay, waits <paramref name="waitSeconds"/> (real time, so a paused game can leave), runs
+    /// <paramref name="beforeLoad"/>, loads the scene at the end of that frame and opens the overlay at the first
+    /// physics step that finds the new scene active. Without an overlay the scene loads at once.
     /// </summary>
-    public static void LeaveTo(string scene, Action? beforeLoad = null)
+    public static void LeaveTo(string scene, Action? beforeLoad = null, float waitSeconds = LeaveRunSeconds)
     {
         var fader = Find();
         if (fader == null)
@@ -40,17 +50,19 @@ public class SceneFader : Behaviour
             SceneManager.LoadScene(scene);
             return;
         }
-        fader.FadeTo(scene, beforeLoad);
+        fader.FadeTo(scene, beforeLoad, waitSeconds);
     }
 
-    /// <summary>The same change of scene on this overlay; a second call while one runs is ignored.</summary>
-    public void FadeTo(string scene, Action? beforeLoad = null)
+    /// <summary>The same change of scene on this overlay; false (and nothing done) while another one runs.</summary>
+    public bool FadeTo(string scene, Action? beforeLoad = null, float waitSeconds = LeaveRunSeconds)
     {
-        if (_busy) return;
-        StartCoroutine(LeaveRoutine(scene, beforeLoad));
+        if (_busy) return false;
+        _busy = true;
+        StartCoroutine(LeaveRoutine(scene, beforeLoad, float.IsFinite(waitSeconds) ? Math.Max(0f, waitSeconds) : LeaveRunSeconds));
+        return true;
     }
 
-    private IEnumerator LeaveRoutine(string scene, Action? beforeLoad)
+    private IEnumerator LeaveRoutine(string scene, Action? beforeLoad, float waitSeconds)
     {
         _busy = true;
         var doors = Doors;
@@ -60,7 +72,7 @@ public class SceneFader : Behaviour
             doors.SetTrigger("In");
         }
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 1);
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSecondsRealtime(waitSeconds);
         beforeLoad?.Invoke();
         SceneManager.LoadScene(scene);
         while (true)

@@ -9,7 +9,8 @@ namespace Tidefray.Game.Content.Scenes;
 /// <item>the bottom-right row of 90×90 buttons, counted from the right edge: <see cref="Leaderboard"/> (the
 /// trophy), <see cref="LuckyWheel"/>, <see cref="FreeCoinEvent"/>, <see cref="DailyGift"/>;</item>
 /// <item>the top-left: the side-menu gear at the corner, then the player's portrait with its log-in button;</item>
-/// <item>the top-right: the coin and gem balances at the corner, the life bar below them.</item>
+/// <item>the top-right: the coin and gem balances at the corner (coins over gems, 200 wide, down to 156 from the
+/// top), the life bar below them.</item>
 /// </list>
 /// </summary>
 public static class StartScreenSlots
@@ -22,6 +23,9 @@ public static class StartScreenSlots
     public const int LuckyWheel = 1;
     public const int FreeCoinEvent = 2;
     public const int DailyGift = 3;
+
+    /// <summary>Width of the whole bottom-right row of four, without the margin at the edge.</summary>
+    public const float RowWidth = 4 * SlotSize + 3 * SlotGap;
 
     /// <summary>Anchor for the bottom-right row (also its pivot).</summary>
     public static Vector2 SlotAnchor => UiKit.BottomRight;

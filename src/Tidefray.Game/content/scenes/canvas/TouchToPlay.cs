@@ -1,11 +1,13 @@
 using Tidefray.Engine;
 using Tidefray.Game.Run;
+using Tidefray.Game.Screens;
 
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
 /// The touch-to-play control: the first press (or Enter / Space while the start screen shows) starts the run
-/// through the run controller; later presses do nothing.
+/// through the run controller; later presses do nothing. It does nothing while a scene change runs or a popup is
+/// open, and Enter does not start the run when it clicked another focused button.
 /// </summary>
 public sealed class TouchToPlay : Behaviour
 {
@@ -13,9 +15,12 @@ public sealed class TouchToPlay : Behaviour
 
     public bool Pressed => _pressed;
 
+    /// <summary>Whether a press would start the run now.</summary>
+    public static bool Blocked => SceneFader.AnyBusy || UiModal.AnyOpen;
+
     public void Play()
     {
-        if (_pressed) return;
+        if (_pressed || Blocked) return;
         var lm = LevelManager.THIS;
         if (lm == null) return;
         _pressed = true;
@@ -27,7 +32,9 @@ public sealed class TouchToPlay : Behaviour
     protected override void Update()
     {
         if (_pressed) return;
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))
-            GetComponent<Button>()?.Click();
+        if (!(Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space))) return;
+        // Enter on a focused button was that button's click (the UI handles keys first).
+        if (EventSystem.CurrentSelected is { } focused && focused.GameObject != GameObject) return;
+        GetComponent<Button>()?.Click();
     }
 }

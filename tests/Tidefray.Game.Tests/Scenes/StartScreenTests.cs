@@ -1,0 +1,136 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Run;
+using Tidefray.Game.Scenes;
+using Tidefray.Game.Screens;
+
+namespace Tidefray.Game.Tests.Scenes;
+
+public class StartScreenTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public StartScreenTests()
+    {
+        MainMenu.LastRunCoins = 0f;
+        // The shop is its own scene; a stand-in when this build has none yet.
+        if (SceneManager.GetSceneByName(MenuChooseItem.ShopScene) is null)
+            SceneManager.Register(MenuChooseItem.ShopScene, () => new GameObject("Main Camera").AddComponent<Camera>());
+        _f.StartGame();
+    }
+
+    public void Dispose()
+    {
+        MainMenu.LastRunCoins = 0f;
+        _f.Dispose();
+    }
+
+    private T Named<T>(string name) where T : Component =>
+        _f.Canvas.GetComponentsInChildren<T>(true).First(c => c.Name == name);
+
+    private void Reload()
+    {
+        var old = LevelManager.THIS;
+        _f.Host.LoadScene(GameScenes.Main);
+        Assert.True(_f.Host.RunUntil(() => LevelManager.THIS != null && LevelManager.THIS != old, 60));
+        _f.Host.Step(2);
+    }
+
+    [Fact]
+    public void AShopButtonPressedTwiceStoresItsPageOnceAndMakesOneTripThatLoadsTheShopTwoSecondsLater()
+    {
+        PlayerPrefs.SetInt("ChooseStore", 7);
+        _f.Click(Named<Button>("ButtonWeapons").RectTransform);
+        _f.Click(Named<Button>("ButtonWeapons").RectTransform);
+        _f.Click(Named<Button>("ButtonBoats").RectTransform);
+        Assert.Equal(0, PlayerPrefs.GetInt("ChooseStore"));
+        Assert.True(SceneFader.Find()!.IsBusy);
+        Assert.True(_f.Host.RunUntil(() => _f.DoorsState == "Closed", 30));
+
+        // The doors stay shut for 2 s over the start screen; the run cannot start meanwhile.
+        _f.Host.StepSeconds(1.8f);
+        Assert.Equal(GameScenes.Main, SceneManager.ActiveScene.Name);
+        _f.PressKey(KeyCode.Return);
+        Assert.False(_f.Canvas.GetChild(2).GameObject.GetComponentInChildren<TouchToPlay>()!.Pressed);
+        Assert.True(_f.Host.RunUntil(() => SceneManager.ActiveScene.Name == MenuChooseItem.ShopScene, 30));
+        Assert.True(_f.Host.RunUntil(() => _f.DoorsState == "Open", 60), _f.DoorsState);
+        Assert.False(SceneFader.Find()!.IsBusy);
+        Assert.Equal(0, PlayerPrefs.GetInt("ChooseStore"));
+    }
+
+    [Fact]
+    public void TheBoatsButtonOpensTheBoatsPageAndNoShopButtonWorksOnceTheRunStarts()
+    {
+        _f.PressKey(KeyCode.Return);
+        _f.Host.Step();
+        var chooser = _f.Canvas.GetComponentInChildren<MenuChooseItem>(true)!;
+        chooser.LoadUpgradeScene(1);
+        Assert.False(SceneFader.Find()!.IsBusy);
+        Assert.False(chooser.UpgradeClicked);
+
+        Reload();
+        chooser = _f.Canvas.GetComponentInChildren<MenuChooseItem>(true)!;
+        chooser.LoadUpgradeScene(1);
+        Assert.Equal(1, PlayerPrefs.GetInt("ChooseStore"));
+        Assert.True(SceneFader.Find()!.IsBusy);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, 0)]
+    [InlineData(3, 1, 0, 0)]   // locked: the mission level is below 15 and it was not bought
+    [InlineData(3, 1, 1, 3)]   // bought
+    [InlineData(1, 3, 0, 1)]   // reached by mission level
+    [InlineData(9, 30, 0, 0)]  // out of range
+    [InlineData(-2, 30, 0, 0)]
+    public void TheChosenBoatIsReadAsTheDinghyWhenOutOfRangeOrLocked(int stored, int level, int bought, int shown)
+    {
+        PlayerPrefs.SetInt("ChooseBoat", stored);
+        PlayerPrefs.SetInt("LevelMission", level);
+        PlayerPrefs.SetInt("BuyBoat3", bought);
+        Reload();
+        var chooser = _f.Canvas.GetComponentInChildren<MenuChooseItem>(true)!;
+        Assert.Equal(shown, MenuChooseItem.ChosenBoat());
+        Assert.Same(LevelManager.THIS!.avatarBoat[shown], chooser.boat.Sprite);
+        Assert.Equal(chooser.boatNames[shown], chooser.boatName.Content);
+    }
+
+    [Fact]
+    public void EveryWeaponShowsItsStarsClampedToWholeStarsFromZeroToFive()
+    {
+        float[] stored = { 2f, 7.5f, -1f, 2.7f, float.NaN };
+        for (int i = 0; i < 5; i++) PlayerPrefs.SetFloat("Star" + i, stored[i]);
+        Reload();
+        var chooser = _f.Canvas.GetComponentInChildren<MenuChooseItem>(true)!;
+        var rows = new[] { chooser.starGunNormal, chooser.starGun1, chooser.starGun2, chooser.starGun3, chooser.starGun4 };
+        int[] lit = { 2, 5, 0, 2, 0 };
+        for (int k = 0; k < 5; k++)
+        {
+            Assert.Equal(5, rows[k].Length);
+            Assert.Equal(lit[k], rows[k].Count(s => s.Sprite == chooser.starLit));
+            Assert.Same(LevelManager.THIS!.gunSprites[k], chooser.guns[k].Sprite);
+        }
+    }
+
+    [Fact]
+    public void BalancesFollowEveryChangeAndTheLastRunsCoinsSurviveTheReload()
+    {
+        var menu = _f.Canvas.GetComponent<MainMenu>()!;
+        Assert.Equal(("0", "0", "0", "+0"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content, menu.coinCollected.Content));
+        PlayerPrefs.SetFloat("CoinCollected", 1234.9f);
+        PlayerPrefs.SetFloat("Gems", 15f);
+        PlayerPrefs.SetInt("BESTSCORE", 4200);
+        _f.Host.Step();
+        Assert.Equal(("1234", "15", "4200"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content));
+        PlayerPrefs.SetFloat("CoinCollected", float.NaN);
+        _f.Host.Step();
+        Assert.Equal("0", menu.yourCashCoin.Content);
+
+        _f.PressKey(KeyCode.Return);
+        Assert.True(_f.Host.RunUntil(() => LevelManager.THIS!.startingGame, 120));
+        LevelManager.THIS!.coinCollected = 37f;
+        _f.Host.Step();
+        Reload();
+        menu = _f.Canvas.GetComponent<MainMenu>()!;
+        Assert.Equal("+37", menu.coinCollected.Content);
+    }
+}
