@@ -13,10 +13,7 @@ namespace Tidefray.Game.Screens;
 /// </summary>
 public class MenuChooseItem : Behaviour
 {
-    public const string ShopScene = "ShopScene";
-
-    /// <summary>Mission level from which boats 1 to 4 are free to use (boat 0 always is).</summary>
-    public static readonly int[] BoatUnlockLevel = { 0, 3, 10, 15, 20 };
+    public const string ShopScene = Scenes.GameScenes.Shop;
 
     public Image avatarPlayer;
     public Image boat;
@@ -31,7 +28,7 @@ public class MenuChooseItem : Behaviour
     public GameObject canvasSetUp;
     public Sprite? starLit;
     public Sprite? starEmpty;
-    public string[] boatNames = Array.Empty<string>();
+    public string[] boatNames = BoatLocks.Names;
 
     /// <summary>The store pages of two other games of ours (settings; empty opens nothing and hides the button).</summary>
     public static string OtherGameOneUrl = "";
@@ -82,28 +79,11 @@ public class MenuChooseItem : Behaviour
             if (row[i] != null) row[i].Sprite = i < lit ? starLit : starEmpty;
     }
 
-    /// <summary>The stars of weapon <paramref name="weapon"/>: "Star" + weapon read as a whole number from 0 to 5.</summary>
-    public static int Stars(int weapon)
-    {
-        float v = PlayerPrefs.GetFloat("Star" + weapon.ToString(CultureInfo.InvariantCulture));
-        if (!float.IsFinite(v)) return 0;
-        return (int)Math.Clamp(MathF.Floor(v), 0f, 5f);
-    }
-
-    /// <summary>Whether boat <paramref name="n"/> may be used: boat 0 always, the others once bought or reached by mission level.</summary>
-    public static bool IsBoatUnlocked(int n)
-    {
-        if (n == 0) return true;
-        if (n < 0 || n >= BoatUnlockLevel.Length) return false;
-        return PlayerPrefs.GetInt("BuyBoat" + n.ToString(CultureInfo.InvariantCulture)) == 1 || PlayerPrefs.GetInt("LevelMission") >= BoatUnlockLevel[n];
-    }
+    /// <summary>The stars of weapon <paramref name="weapon"/>, a whole number from 0 to 5.</summary>
+    public static int Stars(int weapon) => WeaponStars.Stars(weapon);
 
     /// <summary>"ChooseBoat", read as 0 when it is out of range or names a boat still locked.</summary>
-    public static int ChosenBoat()
-    {
-        int n = PlayerPrefs.GetInt("ChooseBoat");
-        return n >= 0 && n < BoatUnlockLevel.Length && IsBoatUnlocked(n) ? n : 0;
-    }
+    public static int ChosenBoat() => BoatLocks.Chosen();
 
     /// <summary>
     /// A shop button: page 0 weapons, 1 boats. Only the first press counts, and none once a run is starting or a

@@ -55,6 +55,9 @@ internal static class StartScreenBuilder
 
         var chooser = BuildLoadout(menu.Transform);
         BuildLevelCard(menu.Transform, ui);
+        // The lucky wheel refreshes the coin text it finds here when it closes.
+        var panel = menu.GetComponent<MainMenuPanel>()!;
+        panel.coinText = coins;
 
         var balances = menu.AddComponent<Profile.NGameData>();
         balances.coin = coins;
@@ -87,7 +90,6 @@ internal static class StartScreenBuilder
         chooser.boatName = Label("BoatName", card.Transform, "DINGHY", 34f, Color.White, TopLeft, new Vector2(210f, -64f), new Vector2(196f, 48f), TextAnchor.MiddleLeft);
         chooser.boatName.BestFit = true;
         chooser.boatName.MinSize = 18f;
-        chooser.boatNames = BoatArt.Keys.Select(k => k.Replace('-', ' ').ToUpperInvariant()).ToArray();
 
         Label("GunCaption", card.Transform, "WEAPONS", 26f, Color.Hex("#ffe680"), TopLeft, new Vector2(24f, -140f), new Vector2(200f, 30f), TextAnchor.MiddleLeft);
         chooser.starLit = ArtSprite("ui/star-lit-small");
@@ -143,7 +145,7 @@ internal static class StartScreenBuilder
             texts[i].MinSize = 14f;
         }
 
-        var view = card.AddComponent<MainMenuPanel>();
+        var view = menu.GameObject.AddComponent<MainMenuPanel>();
         view.badge = badge;
         view.levelText = levelText;
         view.missionIcons = icons;
@@ -186,6 +188,9 @@ public sealed class MainMenuPanel : Behaviour
     public Text[] missionTexts = Array.Empty<Text>();
     /// <summary>The coin balance's label; <see cref="Profile.NGameData"/> keeps it up to date.</summary>
     public Text? coinText;
+
+    /// <summary>The coin balance (kept current by <see cref="Screens.MainMenu"/>).</summary>
+    public Text coinText;
 
     // After every Start of the first frame, so it follows the run controller's and the player's choice of track.
     protected override void LateUpdate()
