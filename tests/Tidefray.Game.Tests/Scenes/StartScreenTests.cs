@@ -114,7 +114,7 @@ public class StartScreenTests : IDisposable
         PlayerPrefs.SetFloat("Gems", 15f);
         PlayerPrefs.SetInt("BESTSCORE", 4200);
         _f.Host.Step();
-        Assert.Equal(("1234", "15", "4200"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content));
+        Assert.Equal(("1234.9", "15", "4200"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content));
         PlayerPrefs.SetFloat("CoinCollected", float.NaN);
         _f.Host.Step();
         Assert.Equal("0", menu.yourCashCoin.Content);

@@ -55,7 +55,6 @@ internal static class StartScreenBuilder
 
         var chooser = BuildLoadout(menu.Transform);
         BuildLevelCard(menu.Transform, ui);
-        // The lucky wheel refreshes the coin text it finds here when it closes.
         var panel = menu.GetComponent<MainMenuPanel>()!;
         panel.coinText = coins;
 
@@ -188,9 +187,6 @@ public sealed class MainMenuPanel : Behaviour
     public Text[] missionTexts = Array.Empty<Text>();
     /// <summary>The coin balance's label; <see cref="Profile.NGameData"/> keeps it up to date.</summary>
     public Text? coinText;
-
-    /// <summary>The coin balance (kept current by <see cref="Screens.MainMenu"/>).</summary>
-    public Text coinText;
 
     // After every Start of the first frame, so it follows the run controller's and the player's choice of track.
     protected override void LateUpdate()
