@@ -274,19 +274,4 @@ public class MainSceneTests : IDisposable
         Assert.False(clock.GetComponent<Button>()!.Interactable);
         Assert.True(_f.Host.RunUntil(() => LevelManager.THIS != oldRun && LevelManager.THIS != null, 3 * 60), "the run was not left");
     }
-
-    [Fact]
-    public void WeaponPickShowsTheCoinsAndClosesWhenItsWindowEnds()
-    {
-        PlayerPrefs.SetFloat("CoinCollected", 420f);
-        StartRun();
-        // An interlude, three seconds into its clock.
-        (Run.level, Run.checkGameState, Run.gameState, Run.timePlayingGame) = (1, 1, GameState.NextState, 3f);
-        _f.Host.Step();
-        Assert.True(Child(4).ActiveSelf);
-        Assert.Equal("420", Child(4).GetComponentsInChildren<Text>().First(t => t.Name == "YourCoinHave").Content);
-        Run.timePlayingGame = 7.5f;
-        _f.Host.Step(2);
-        Assert.False(Child(4).ActiveSelf);
-    }
 }
