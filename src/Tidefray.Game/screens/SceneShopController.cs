@@ -95,8 +95,8 @@ public class SceneShopController : Behaviour
 
     private void RefreshBalances()
     {
-        if (yourCoin != null) yourCoin.Content = Prefs.General(PlayerPrefs.GetFloat("CoinCollected"));
-        if (yourGems != null) yourGems.Content = Prefs.General(PlayerPrefs.GetFloat("Gems"));
+        if (yourCoin != null) yourCoin.Content = NGameData.Balance(PlayerPrefs.GetFloat("CoinCollected"));
+        if (yourGems != null) yourGems.Content = NGameData.Balance(PlayerPrefs.GetFloat("Gems"));
     }
 
     private void ShowPage(int page)

@@ -232,7 +232,7 @@ public class SetUpGun : Behaviour
     /// <summary>The stored coins, each slot's price colour, and which slots take a tap.</summary>
     private void RefreshChoices()
     {
-        if (coinHave != null) coinHave.Content = Prefs.General(StoredCoins());
+        if (coinHave != null) coinHave.Content = NGameData.Balance(StoredCoins());
         for (int k = 0; k < 4; k++)
         {
             bool open = !_buttonClicked && !_out;
