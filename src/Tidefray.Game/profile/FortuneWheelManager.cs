@@ -61,6 +61,7 @@ public class FortuneWheelManager : Behaviour
     private float _deltaLeft;
     private bool _isFreeTurnAvailable;
     private int _paidSector;
+    private long _shownSecond = long.MinValue;
 
     /// <summary>True while the wheel turns.</summary>
     public bool IsSpinning => _isStarted;
@@ -253,16 +254,18 @@ public class FortuneWheelManager : Behaviour
     {
         var wait = FreeTurnWait(Clock.UtcNow);
         _isFreeTurnAvailable = wait <= TimeSpan.Zero;
-        string text = _isFreeTurnAvailable ? "FREE SPIN READY!" : "NEXT FREE SPIN IN " + Clockface(wait);
-        if (NextFreeTurnTimerText != null) NextFreeTurnTimerText.Content = text;
-        if (TimerIcon != null) TimerIcon.Content = _isFreeTurnAvailable ? "Ready!" : Clockface(wait);
+        long second = _isFreeTurnAvailable ? -1 : (long)wait.TotalSeconds;
+        if (second != _shownSecond)
+        {
+            // The texts change once a second, not every frame.
+            _shownSecond = second;
+            string clock = _isFreeTurnAvailable ? "" : Clockface(wait);
+            if (NextFreeTurnTimerText != null) NextFreeTurnTimerText.Content = _isFreeTurnAvailable ? "FREE SPIN READY!" : "NEXT FREE SPIN IN " + clock;
+            if (TimerIcon != null) TimerIcon.Content = _isFreeTurnAvailable ? "Ready!" : clock;
+        }
         if (FreeTurnButton != null) FreeTurnButton.Interactable = _isFreeTurnAvailable && !_isStarted;
     }
 
-    /// <summary>Hours, minutes and seconds left, rounded up to the second ("23:59:59").</summary>
-    public static string Clockface(TimeSpan left)
-    {
-        long s = (long)Math.Ceiling(Math.Max(0.0, left.TotalSeconds));
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
-    }
+    /// <summary>Hours, minutes and seconds left ("23:59:59").</summary>
+    public static string Clockface(TimeSpan left) => NTime.FloatToTime((float)left.TotalSeconds, "#00:00:00");
 }
