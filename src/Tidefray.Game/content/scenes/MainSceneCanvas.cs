@@ -11,7 +11,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// <code>
 ///  0 main menu (title, mission-level card, coins)      8 settings (holder)
 ///  1 in-run HUD                                       9 lucky wheel
-///  2 touch-to-play                                   10 poker bonus (holder)
+///  2 touch-to-play                                   10 poker bonus
 ///  3 second chance                                   11 leaderboard
 ///  4 weapon pick                                     12 life popup (holder)
 ///  5 lucky coins                                     13 rating (holder)
@@ -43,7 +43,7 @@ public static class MainSceneCanvas
         var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
         PanelBuilders.Holder(t, "Settings");               // 8
         LuckyWheelBuilder.Build(t, ui);                    // 9
-        PanelBuilders.Holder(t, "Poker");                  // 10
+        var poker = PokerScreenBuilder.Build(t);           // 10
         SocialScreensBuilder.Leaderboard(t);               // 11
         PanelBuilders.Holder(t, "LifePopup");              // 12
         PanelBuilders.Holder(t, "Rating");                 // 13
@@ -55,7 +55,7 @@ public static class MainSceneCanvas
         var back = root.AddComponent<RunBackKey>();
         back.hud = hud;
         back.pauseScreen = ui.pauseScreen;
-        back.blockers = new[] { second, missionLevel, cleared };
+        back.blockers = new[] { second, missionLevel, cleared, poker };
 
         FillSpriteTables(ui);
         return ui;
