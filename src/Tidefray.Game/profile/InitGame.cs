@@ -2,8 +2,9 @@ using Tidefray.Engine;
 namespace Tidefray.Game.Profile;
 
 /// <summary>
-/// The first-run rule: while the tutorial counter is 0 or less, every start writes the starting profile and
-/// the 23 stock mission files. Sound and music are switched on at every creation.
+/// The first-run rule: a new profile (no "LevelMission" stored yet) gets the starting profile and the 23 stock
+/// mission files. A profile that has been played is never reset, whatever its tutorial counter (coins won on the
+/// start screen before the first run stay). Sound and music are switched on at every creation.
 /// </summary>
 public class InitGame : Behaviour
 {
@@ -27,12 +28,28 @@ public class InitGame : Behaviour
 
     protected override void Start()
     {
-        var data = DataManager.Instance;
-        if (data != null && data.CheckTutorial > 0) return;
+        if (!IsNewProfile) return;
         WriteFirstRunProfile();
     }
 
+    /// <summary>True while the profile has never been set up.</summary>
+    public static bool IsNewProfile => !PlayerPrefs.HasKey("LevelMission");
+
+    /// <summary>For a scene started on its own: the first-run profile, when the profile is new.</summary>
+    public static void EnsureProfile()
+    {
+        if (!IsNewProfile) return;
+        Log.Write("New profile: writing the first-run profile and the stock missions");
+        WriteStockProfile();
+    }
+
     public void WriteFirstRunProfile()
+    {
+        for (int level = 1; level <= StockMissions.LastLevel; level++) bytes = System.Text.Encoding.UTF8.GetBytes(ms[level] ?? "");
+        WriteStockProfile(ms);
+    }
+
+    private static void WriteStockProfile(string[]? texts = null)
     {
         PlayerPrefs.SetInt("ChoosePlayer", 0);
         PlayerPrefs.SetInt("ChooseBoat", 0);
@@ -51,8 +68,8 @@ public class InitGame : Behaviour
         PlayerPrefs.SetInt("LevelMission", 1);
         for (int level = 1; level <= StockMissions.LastLevel; level++)
         {
-            bytes = System.Text.Encoding.UTF8.GetBytes(ms[level]);
-            try { MissionFile.Write(level.ToString(System.Globalization.CultureInfo.InvariantCulture), ms[level]); }
+            string text = texts?[level] ?? StockMissions.TextOf(level);
+            try { MissionFile.Write(level.ToString(System.Globalization.CultureInfo.InvariantCulture), text); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Write($"Mission file {level} could not be written: {e.Message}");

@@ -17,6 +17,8 @@ public static class GalleryScene
 
     public static void Build()
     {
+        // Started on its own ("--gallery") on a new data folder, the way back to "MainScene" needs a profile.
+        Profile.InitGame.EnsureProfile();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = Color.Hex("#26324a");

@@ -52,6 +52,23 @@ public class FirstRunTests : IDisposable
         Assert.False(File.Exists(MissionFile.PathOf(1)));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void APlayedProfileIsNotResetWhileTheTutorialCounterIsStillLow(int tutorial)
+    {
+        DataManager.Instance = null;
+        PlayerPrefs.SetInt("TutNum", tutorial);
+        PlayerPrefs.SetInt("LevelMission", 1);
+        PlayerPrefs.SetFloat("CoinCollected", 75f); // won on the start screen before the first run
+        PlayerPrefs.SetFloat("Gems", 4f);
+        BuildStartup();
+        _f.Host.Step();
+        Assert.Equal(75f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Equal(4f, PlayerPrefs.GetFloat("Gems"));
+        Assert.False(PlayerPrefs.HasKey("Power0"));
+    }
+
     [Fact]
     public void StoredFormsOfBoolsAndLongs()
     {

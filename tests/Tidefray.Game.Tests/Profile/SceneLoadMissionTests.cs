@@ -65,4 +65,20 @@ public class SceneLoadMissionTests : IDisposable
         Assert.Equal(done, text.Color == Color.Hex("#7dff8a"));
         Assert.Equal(done ? 1 : 0, MissionFile.Read(2).Split('\n')[2].Split('/')[1] == "1" ? 1 : 0);
     }
+
+    [Theory]
+    [InlineData("MainScene")]
+    [InlineData("Gallery")]
+    public void ASceneStartedOnItsOwnOnANewDataFolderSetsUpTheFirstRunProfile(string scene)
+    {
+        _f.Host.LoadScene(scene);
+        _f.Host.Step(3);
+        Assert.Equal(1, PlayerPrefs.GetInt("LevelMission"));
+        Assert.Equal(StockMissions.TextOf(1), MissionFile.Read(1));
+        if (scene != "MainScene") return;
+        var menu = _f.Canvas.GetChild(0).GameObject;
+        var label = menu.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "LevelText");
+        Assert.Equal("LEVEL 1", label.Content);
+        Assert.Equal("KILL 10 ENEMIES IN 1 GAME", ReadWriteTextMission.THIS!.infomationMission[0]);
+    }
 }

@@ -76,10 +76,11 @@ public static class Persistent
 
     /// <summary>
     /// For a scene started on its own (tests, "--scene MainScene"): the counters, the sound holders, the services
-    /// and the fade overlay, each only when missing. The first-run rule is not run here.
+    /// and the fade overlay, each only when missing; a new profile gets the first-run profile.
     /// </summary>
     public static void EnsureForScene()
     {
+        InitGame.EnsureProfile();
         if (DataManager.Instance == null) new GameObject("DataManager").AddComponent<DataManager>();
         if (FXSound.THIS == null || Music.THIS == null) MakeSoundHolders();
         MakeServices();
