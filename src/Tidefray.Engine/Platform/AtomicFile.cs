@@ -45,6 +45,35 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// The same write, keeping the file it replaces under <paramref name="backupPath"/> (the previous good
+    /// version). A crash leaves the old file, or the new one, or the old one only under the backup name.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string backupPath)
+    {
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+        {
+            Write(full, bytes);
+            return;
+        }
+        string tmp = TempPathFor(full);
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Replace(tmp, full, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }

@@ -11,4 +11,7 @@ public interface IPreferencesStore
 
     /// <summary>Writes the whole set. False (after a log line) when it could not; the caller keeps the values and tries again later.</summary>
     bool Save(IReadOnlyDictionary<string, PreferenceValue> values);
+
+    /// <summary>A short message for the player about the last <see cref="Load"/> (a damaged file restored), or null.</summary>
+    string? LoadNotice => null;
 }

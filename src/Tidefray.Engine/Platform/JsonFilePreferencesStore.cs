@@ -5,10 +5,12 @@ namespace Tidefray.Engine;
 /// <summary>
 /// The desktop preferences store: one JSON file (by default "preferences.json" in the data folder) holding
 /// three sections, "ints", "floats" and "strings", each a map of key to value. Saves replace the file atomically
-/// (temporary file, flush to disk, rename), so a crash mid-write keeps everything that was saved before.
-/// A damaged file is moved aside under a time-stamped name with a log line and the game starts with no
-/// preferences; a failed write (full disk, no permission) is logged and the values stay in memory for the
-/// next save.
+/// (temporary file, flush to disk, rename), keeping the file they replace as "preferences.json.bak", so a crash
+/// mid-write keeps everything that was saved before. A damaged file is moved aside under a time-stamped name and
+/// the previous good file (the backup) is loaded instead, with one log line and a <see cref="LoadNotice"/> for
+/// the player; only when that is damaged too does the game start with no preferences. A single value of the
+/// wrong type is dropped alone (logged). A failed write (full disk, no permission) is logged and the values stay
+/// in memory for the next save.
 /// </summary>
 public sealed class JsonFilePreferencesStore : IPreferencesStore
 {
@@ -32,15 +34,30 @@ public sealed class JsonFilePreferencesStore : IPreferencesStore
 
     public string Path { get; }
 
+    /// <summary>The previous good file, kept at every save.</summary>
+    public string BackupPath => Path + ".bak";
+
+    public string? LoadNotice { get; private set; }
+
     /// <summary>Where the last damaged file was moved to, when that happened.</summary>
     public string? SetAsidePath { get; private set; }
 
     public IReadOnlyDictionary<string, PreferenceValue> Load()
     {
+        LoadNotice = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(Path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (!File.Exists(Path))
+            {
+                // A crash between the two renames of a save leaves the last good file under the backup name only.
+                if (File.Exists(BackupPath) && TryParse(BackupPath, out var kept, out _))
+                {
+                    Log.Write($"The preferences file \"{Path}\" is missing; the previous save \"{BackupPath}\" was loaded.");
+                    return kept;
+                }
+                return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            }
             bytes = File.ReadAllBytes(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,12 +80,33 @@ public sealed class JsonFilePreferencesStore : IPreferencesStore
             {
                 _readOnly = true;
                 Log.Write($"The preferences file \"{Path}\" is damaged ({e.Message}) and could not be moved aside. Starting with empty preferences; nothing will be saved over it.");
+                return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             }
-            else
+            if (File.Exists(BackupPath) && TryParse(BackupPath, out var previous, out _))
             {
-                Log.Write($"The preferences file \"{Path}\" is damaged ({e.Message}). It was moved to \"{aside}\"; starting with empty preferences.");
+                Log.Write($"The preferences file \"{Path}\" is damaged ({e.Message}). It was moved to \"{aside}\"; the previous save \"{BackupPath}\" was restored.");
+                LoadNotice = "Your last save was damaged: the one before it was restored.";
+                return previous;
             }
+            Log.Write($"The preferences file \"{Path}\" is damaged ({e.Message}). It was moved to \"{aside}\"; no good earlier save, starting with empty preferences.");
+            LoadNotice = "Your save was damaged and could not be restored.";
             return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        }
+    }
+
+    private static bool TryParse(string path, out Dictionary<string, PreferenceValue> values, out string problem)
+    {
+        try
+        {
+            values = Parse(File.ReadAllBytes(path), quiet: true);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            problem = e.Message;
+            return false;
         }
     }
 
@@ -81,7 +119,7 @@ public sealed class JsonFilePreferencesStore : IPreferencesStore
         }
         try
         {
-            AtomicFile.Write(Path, Serialise(values));
+            AtomicFile.Write(Path, Serialise(values), BackupPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -125,7 +163,7 @@ public sealed class JsonFilePreferencesStore : IPreferencesStore
         return ms.ToArray();
     }
 
-    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, bool quiet = false)
     {
         var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
@@ -137,36 +175,41 @@ public sealed class JsonFilePreferencesStore : IPreferencesStore
             if (!root.TryGetProperty(name, out var section)) continue;
             if (section.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"\"{name}\" is not an object");
             foreach (var p in section.EnumerateObject())
-                result[p.Name] = ReadValue(kind, p);
+            {
+                // One value of the wrong type costs that value only.
+                if (TryReadValue(kind, p, out var value)) result[p.Name] = value;
+                else if (!quiet) Log.Write($"Preferences: the value of \"{p.Name}\" in \"{name}\" is not a valid {kind.ToString().ToLowerInvariant()}; it was dropped.");
+            }
         }
         return result;
     }
 
-    private static PreferenceValue ReadValue(PreferenceKind kind, JsonProperty p)
+    private static bool TryReadValue(PreferenceKind kind, JsonProperty p, out PreferenceValue value)
     {
+        value = default;
         var v = p.Value;
         switch (kind)
         {
             case PreferenceKind.Int:
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return PreferenceValue.Of(i);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) { value = PreferenceValue.Of(i); return true; }
                 break;
             case PreferenceKind.Float:
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return PreferenceValue.Of(f);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) { value = PreferenceValue.Of(f); return true; }
                 if (v.ValueKind == JsonValueKind.String)
                 {
                     switch (v.GetString())
                     {
-                        case "NaN": return PreferenceValue.Of(float.NaN);
-                        case "Infinity": return PreferenceValue.Of(float.PositiveInfinity);
-                        case "-Infinity": return PreferenceValue.Of(float.NegativeInfinity);
+                        case "NaN": value = PreferenceValue.Of(float.NaN); return true;
+                        case "Infinity": value = PreferenceValue.Of(float.PositiveInfinity); return true;
+                        case "-Infinity": value = PreferenceValue.Of(float.NegativeInfinity); return true;
                     }
                 }
                 break;
             default:
-                if (v.ValueKind == JsonValueKind.String) return PreferenceValue.Of(v.GetString()!);
+                if (v.ValueKind == JsonValueKind.String) { value = PreferenceValue.Of(v.GetString()!); return true; }
                 break;
         }
-        throw new InvalidDataException($"the value of \"{p.Name}\" in \"{SectionName(kind)}\" is not a valid {kind.ToString().ToLowerInvariant()}");
+        return false;
     }
 
     private static string SectionName(PreferenceKind kind) => kind switch

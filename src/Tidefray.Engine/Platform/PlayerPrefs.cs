@@ -17,6 +17,19 @@ public static class PlayerPrefs
 
     public static IPreferencesStore Store => _store;
 
+    /// <summary>
+    /// The store's message about the load (a damaged file restored from the previous save), handed out once:
+    /// the screen that shows it takes it.
+    /// </summary>
+    public static string? TakeLoadNotice()
+    {
+        var notice = _loadNotice;
+        _loadNotice = null;
+        return notice;
+    }
+
+    private static string? _loadNotice;
+
     /// <summary>True when values changed since the last successful save.</summary>
     public static bool HasUnsavedChanges => _dirty;
 
@@ -26,6 +39,7 @@ public static class PlayerPrefs
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
         _values = new Dictionary<string, PreferenceValue>(store.Load(), StringComparer.Ordinal);
+        _loadNotice = store.LoadNotice;
         _dirty = false;
     }
 

@@ -112,8 +112,6 @@ public class PreferencesTests : IDisposable
     [InlineData("{\"ints\": {\"Level\": 13, \"Coi")]          // cut short
     [InlineData("\0\0\0\0\0\0")]                               // zeroed blocks after a power cut
     [InlineData("[1, 2, 3]")]                                  // not an object
-    [InlineData("{\"ints\": {\"Level\": \"twelve\"}}")]        // value of the wrong kind
-    [InlineData("{\"ints\": {\"Level\": 1.5}}")]               // not a whole number
     [InlineData("{\"floats\": []}")]                           // section of the wrong kind
     public void ADamagedFileIsMovedAsideAndTheGameStartsEmpty(string damaged)
     {
@@ -135,6 +133,53 @@ public class PreferencesTests : IDisposable
         var again = FileStore();
         again.Load();
         Assert.Equal(aside + "-2", again.SetAsidePath);
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"Level\": \"twelve\", \"Stars\": 3}, \"floats\": {\"CoinCollected\": 40.5}}")] // a word for a number
+    [InlineData("{\"ints\": {\"Level\": 1.5, \"Stars\": 3}, \"floats\": {\"CoinCollected\": 40.5}}")]      // not a whole number
+    [InlineData("{\"ints\": {\"Level\": null, \"Stars\": 3}, \"floats\": {\"CoinCollected\": 40.5}}")]     // nothing
+    public void AValueOfTheWrongTypeDropsThatValueOnly(string file)
+    {
+        File.WriteAllText(PrefsPath, file);
+        var store = FileStore();
+        PlayerPrefs.UseStore(store);
+        Assert.False(PlayerPrefs.HasKey("Level"));
+        Assert.Equal(3, PlayerPrefs.GetInt("Stars"));
+        Assert.Equal(40.5f, PlayerPrefs.GetFloat("CoinCollected"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Single(_host.LogLines, l => l.Contains("\"Level\"") && l.Contains("dropped"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"Level\": 13, \"Coi")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("missing")]
+    public void ADamagedOrMissingFileIsRestoredFromThePreviousSave(string damage)
+    {
+        PlayerPrefs.UseStore(FileStore());
+        PlayerPrefs.SetInt("Level", 4);
+        PlayerPrefs.SetFloat("CoinCollected", 300f);
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.SetFloat("CoinCollected", 350f);
+        Assert.True(PlayerPrefs.Save()); // the first save is now the backup
+        Assert.True(File.Exists(PrefsPath + ".bak"));
+        if (damage == "missing") File.Delete(PrefsPath); // a crash between the two renames
+        else File.WriteAllText(PrefsPath, damage);
+
+        var store = FileStore();
+        PlayerPrefs.UseStore(store);
+        Assert.Equal(4, PlayerPrefs.GetInt("Level"));
+        Assert.Equal(300f, PlayerPrefs.GetFloat("CoinCollected")); // at most the last save is lost
+        Assert.Single(_host.LogLines, l => l.Contains("previous save"));
+        if (damage == "missing")
+        {
+            Assert.Null(PlayerPrefs.TakeLoadNotice());
+            return;
+        }
+        Assert.Equal(damage, File.ReadAllText(PrefsPath + ".damaged-20260304-050607"));
+        Assert.Contains("restored", PlayerPrefs.TakeLoadNotice());
+        Assert.Null(PlayerPrefs.TakeLoadNotice()); // told once
     }
 
     [Fact]

@@ -81,4 +81,30 @@ public class SceneLoadMissionTests : IDisposable
         Assert.Equal("LEVEL 1", label.Content);
         Assert.Equal("KILL 10 ENEMIES IN 1 GAME", ReadWriteTextMission.THIS!.infomationMission[0]);
     }
+
+    [Fact]
+    public void ARestoredSaveIsToldOnTheStartScreen()
+    {
+        string path = Path.Combine(_f.DataFolder, JsonFilePreferencesStore.DefaultFileName);
+        PlayerPrefs.UseStore(new JsonFilePreferencesStore(path));
+        PlayerPrefs.SetInt("TutNum", 1);
+        PlayerPrefs.SetInt("LevelMission", 2);
+        PlayerPrefs.SetFloat("CoinCollected", 120f);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetFloat("CoinCollected", 130f);
+        PlayerPrefs.Save();
+        File.WriteAllText(path, "{\"ints\": {\"LevelMiss");
+        PlayerPrefs.UseStore(new JsonFilePreferencesStore(path));
+        try
+        {
+            _f.StartGame();
+            Assert.Equal(2, PlayerPrefs.GetInt("LevelMission"));
+            var toast = _f.Canvas.GetComponentsInChildren<Tidefray.Game.Content.Scenes.UiToast>(true).Single();
+            Assert.Contains("restored", toast.GetComponentInChildren<Text>()!.Content);
+        }
+        finally
+        {
+            PlayerPrefs.UseStore(new MemoryPreferencesStore());
+        }
+    }
 }

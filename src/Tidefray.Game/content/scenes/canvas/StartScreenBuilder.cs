@@ -199,6 +199,8 @@ public sealed class MainMenuPanel : Behaviour
 
     protected override void Start()
     {
+        // A damaged save restored at start-up is told once, on the first start screen.
+        if (PlayerPrefs.TakeLoadNotice() is { } notice && Transform.Parent != null) UiToast.Show(Transform.Parent, notice, seconds: 4f);
         int level = PlayerPrefs.GetInt("LevelMission");
         if (levelText != null) levelText.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         var lm = LevelManager.THIS;
