@@ -81,6 +81,11 @@ public static class CommandLineInterface
             if (r.GetValueOrDefault<int?>() is int n && (n < Tidefray.Game.Run.DevSwitches.FirstStage || n > Tidefray.Game.Run.DevSwitches.LastStage))
                 r.AddError($"--stage needs a stage from 1 to 9, not {n}.");
         });
+        var debugOverlay = new Option<bool>("--debug-overlay")
+        {
+            Description = "Development: show the debug overlay (frame rate and the last log lines) at the bottom right; F3 or its \"D\" tab folds it. "
+                + "The setting \"debugOverlay\" in settings.json does the same.",
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "Attract mode: a simple bot presses play and dodges the enemy fire (watch, soak or measure a run)." };
         var frameReport = new Option<bool>("--frame-report")
         {
@@ -90,7 +95,7 @@ public static class CommandLineInterface
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
             dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon, stage,
-            frameReport,
+            frameReport, debugOverlay,
         };
         root.Validators.Add(r =>
         {
@@ -121,6 +126,7 @@ public static class CommandLineInterface
                 StartWeapon = parse.GetValue(weapon) is { } w ? WeaponNamed(w) : null,
                 StartStage = parse.GetValue(stage),
                 FrameReport = parse.GetValue(frameReport),
+                DebugOverlay = parse.GetValue(debugOverlay),
             });
         });
         return root;

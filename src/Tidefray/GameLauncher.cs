@@ -191,6 +191,7 @@ public static class GameLauncher
             return 2;
         }
         host.LoadScene(start);
+        if (options.DebugOverlay || settings.DebugOverlay) Tidefray.Game.Framework.VorAppStart.StartWithDebugOverlay();
         if (options.AutoPlay) Tidefray.Game.Run.AutoPlay.Install();
 
         PlayScriptRunner? runner = null;

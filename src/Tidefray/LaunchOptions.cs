@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     /// <summary>Development switch: the weapon every run starts with (null: the pistol).</summary>
     public Tidefray.Game.Player.GunType? StartWeapon { get; init; }
+    /// <summary>Development switch: the framework's debug overlay (frame rate and log) over everything.</summary>
+    public bool DebugOverlay { get; init; }
     /// <summary>Development switch: the stage every run starts at (null: the first).</summary>
     public int? StartStage { get; init; }
     /// <summary>Development switch: log the frame times at the end of the run.</summary>

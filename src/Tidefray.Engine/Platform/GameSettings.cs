@@ -52,6 +52,9 @@ public sealed class GameSettings
     /// <summary>Web page store links map to on the desktop (see <see cref="Application.StoreWebPage"/>); empty = only logged.</summary>
     public string StoreWebPage { get; set; } = "";
 
+    /// <summary>Development: the debug overlay (frame rate and log) in every run, as with <c>--debug-overlay</c>.</summary>
+    public bool DebugOverlay { get; set; }
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
