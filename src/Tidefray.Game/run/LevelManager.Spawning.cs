@@ -100,6 +100,11 @@ public partial class LevelManager
         if (isSpawnBoms == 0 && t > 30f) StartCoroutine(SpawnBomb());
     }
 
+    /// <summary>The shortest pause of any wave timer: whatever the level file says, no timer fires every frame.</summary>
+    public const float MinWavePause = 0.5f;
+
+    private static WaitForSeconds WavePause(float seconds) => new(float.IsFinite(seconds) ? Math.Max(MinWavePause, seconds) : MinWavePause);
+
     public IEnumerator SpawnEnemy(int choiceEnemy)
     {
         var o = GetPooledObject(choiceEnemy);
@@ -109,7 +114,7 @@ public partial class LevelManager
         isSpawnEnemy = 1;
         if (spawnEnemys.Length > 0) o.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
         o.SetActive(true);
-        yield return new WaitForSeconds(Random.Range(timeEnemyToRespawn, timeEnemyToRespawn + 1f));
+        yield return WavePause(Random.Range(timeEnemyToRespawn, timeEnemyToRespawn + 1f));
         isSpawnEnemy = 0;
     }
 
@@ -120,7 +125,7 @@ public partial class LevelManager
         isSpawnEnemyFly = 1;
         o.Transform.Position = new Vector3(Random.Range(-4, 4), 4f, 0f);
         o.SetActive(true);
-        yield return new WaitForSeconds(Random.Range(timeEnemyFlyRespawn, timeEnemyFlyRespawn + 2f));
+        yield return WavePause(Random.Range(timeEnemyFlyRespawn, timeEnemyFlyRespawn + 2f));
         isSpawnEnemyFly = 0;
     }
 
@@ -128,7 +133,7 @@ public partial class LevelManager
     {
         if (boatPrebs is not null) Instantiate(boatPrebs, new Vector3(6.31f, -0.76f, 0f), Quaternion.Identity);
         isSpawnBoat = 1;
-        yield return new WaitForSeconds(timeBoatRespawn);
+        yield return WavePause(timeBoatRespawn);
         isSpawnBoat = 0;
     }
 
@@ -136,7 +141,7 @@ public partial class LevelManager
     {
         if (airPrebs is not null) Instantiate(airPrebs);
         isSpawnAir = 1;
-        yield return new WaitForSeconds(Random.Range(timeBoatRespawn, timeBoatRespawn + 4f));
+        yield return WavePause(Random.Range(timeBoatRespawn, timeBoatRespawn + 4f));
         isSpawnAir = 0;
     }
 
@@ -145,7 +150,7 @@ public partial class LevelManager
         var template = Resources.Load<Template>("Prefabs/Enemy/AirFollow");
         if (template is not null) Instantiate(template, new Vector3(7.27f, 2.5f, 0f), Quaternion.Identity);
         isSpawnAirFollow = 1;
-        yield return new WaitForSeconds(Random.Range(timeAirFollowRespawn, timeAirFollowRespawn + 4f));
+        yield return WavePause(Random.Range(timeAirFollowRespawn, timeAirFollowRespawn + 4f));
         isSpawnAirFollow = 0;
     }
 
@@ -166,7 +171,7 @@ public partial class LevelManager
             sub.Transform.Position = spawnSubMarine[p].Transform.Position;
             sub.SetActive(true);
         }
-        yield return new WaitForSeconds(timeBoatRespawn);
+        yield return WavePause(timeBoatRespawn);
         isSpawnSubMarine = 0;
     }
 
@@ -178,7 +183,7 @@ public partial class LevelManager
             gift.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
             gift.SetActive(true);
         }
-        yield return new WaitForSeconds(Random.Range(level + 10, level + 15));
+        yield return WavePause(Random.Range(level + 10, level + 15));
         isSpawnGift = 0;
     }
 
@@ -189,7 +194,7 @@ public partial class LevelManager
         isSpawnBoms = 1;
         o.Transform.Position = new Vector3(6f, -1f, 0f);
         o.SetActive(true);
-        yield return new WaitForSeconds(Random.Range(15, 20));
+        yield return WavePause(Random.Range(15, 20));
         isSpawnBoms = 0;
     }
 }
