@@ -81,6 +81,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    public bool PreparesPictures => true;
+
+    public void Prewarm(Sprite sprite, in Matrix3x2 uvToScreen)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var p0 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, uvToScreen);
+        float w = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen));
+        float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
+        if (w < 0.01f && h < 0.01f) return;
+        _sprites.Prewarm(sprite, w, h, Height);
+    }
+
     public void DrawSpritePolygon(Sprite sprite, in Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint)
     {
         ArgumentNullException.ThrowIfNull(sprite);

@@ -8,6 +8,8 @@ namespace Tidefray.Engine.Raylib;
 /// size it is shown at, never below half its native size in this window) and kept by sprite id and bucket; a sprite
 /// shown much larger or smaller, e.g. after the window was resized, gets a fresh bake. Image sprites upload their
 /// image once, shared by every sprite cut from it. Textures unused for a while are released.
+/// A picture hinted with <see cref="Prewarm"/> is rasterised on a worker; its texture is uploaded at the start of a
+/// later frame, or when it is first drawn (waiting for the worker if it is still busy with it).
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -24,7 +26,12 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<PixelImage, Entry> _images = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int, int)> _staleBaked = new();
     private readonly List<PixelImage> _staleImages = new();
+    private readonly Dictionary<(int SpriteId, int Bucket), Task<Bled>> _pending = new();
+    private readonly List<(int, int)> _done = new();
     private int _frame;
+
+    // A bake ready for upload: the rasterised picture with its transparent edge pixels bled.
+    private sealed record Bled(int Width, int Height, byte[] Pixels);
 
     public int BakeCount { get; private set; }
     public int LiveTextures => _baked.Count + _images.Count;
@@ -32,6 +39,7 @@ internal sealed class SpriteTextures : IDisposable
     public void NextFrame()
     {
         _frame++;
+        if (_pending.Count > 0) UploadFinished();
         if (_frame % SweepEveryFrames != 0) return;
         _staleBaked.Clear();
         foreach (var (key, e) in _baked) if (_frame - e.LastUsed > KeepUnusedFrames) _staleBaked.Add(key);
@@ -69,24 +77,68 @@ internal sealed class SpriteTextures : IDisposable
                 return hit.Texture;
             }
         }
-        var baked = Rasterizer.Render(picture, SpriteBake.ScaleOf(sprite, bucket));
-        var entry = new Entry { Texture = Upload(baked), LastUsed = _frame };
-        _baked[(sprite.Id, bucket)] = entry;
-        BakeCount++;
-        return entry.Texture;
+        for (int b = bucket; b <= bucket + 1; b++)
+        {
+            if (!_pending.Remove((sprite.Id, b), out var task)) continue;
+            // Hinted earlier and still on a worker (or done): its result, sooner than starting again.
+            var ready = task.GetAwaiter().GetResult();
+            return Store((sprite.Id, b), ready).Texture;
+        }
+        return Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket))).Texture;
     }
 
-    private static unsafe Texture2D Upload(PixelImage source)
+    /// <summary>Starts rasterising the sprite's picture for a draw covering the given screen size, on a worker.</summary>
+    public void Prewarm(Sprite sprite, float screenWidth, float screenHeight, int windowHeight)
     {
-        byte[] pixels = SpriteBake.BleedEdges(source);
+        if (sprite.Picture is not { } picture) return;
+        int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
+        for (int b = bucket; b <= bucket + 1; b++)
+            if (_baked.ContainsKey((sprite.Id, b)) || _pending.ContainsKey((sprite.Id, b))) return;
+        float scale = SpriteBake.ScaleOf(sprite, bucket);
+        _pending[(sprite.Id, bucket)] = Task.Run(() => Bake(picture, scale));
+    }
+
+    public int PendingBakes => _pending.Count;
+
+    private static Bled Bake(VectorPicture picture, float scale)
+    {
+        var image = Rasterizer.Render(picture, scale);
+        return new Bled(image.Width, image.Height, SpriteBake.BleedEdges(image));
+    }
+
+    private Entry Store((int, int) key, Bled bled)
+    {
+        var entry = new Entry { Texture = Upload(bled.Pixels, bled.Width, bled.Height), LastUsed = _frame };
+        _baked[key] = entry;
+        BakeCount++;
+        return entry;
+    }
+
+    // Finished background bakes go to the GPU at the start of a frame (a failed one is baked again when drawn).
+    private void UploadFinished()
+    {
+        _done.Clear();
+        foreach (var (key, task) in _pending) if (task.IsCompleted) _done.Add(key);
+        foreach (var key in _done)
+        {
+            var task = _pending[key];
+            _pending.Remove(key);
+            if (task.IsCompletedSuccessfully && !_baked.ContainsKey(key)) Store(key, task.GetAwaiter().GetResult());
+        }
+    }
+
+    private static Texture2D Upload(PixelImage source) => Upload(SpriteBake.BleedEdges(source), source.Width, source.Height);
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    {
         Texture2D texture;
         fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
-                Width = source.Width,
-                Height = source.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
@@ -99,6 +151,7 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        _pending.Clear();
         foreach (var e in _baked.Values) Rl.UnloadTexture(e.Texture);
         foreach (var e in _images.Values) Rl.UnloadTexture(e.Texture);
         _baked.Clear();

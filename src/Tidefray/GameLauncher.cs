@@ -51,7 +51,11 @@ public static class GameLauncher
         if (options.Leaderboard) return PrintLeaderboard(scores);
 
         // The pictures are described (not yet drawn) while the window opens: both take a few hundred milliseconds.
-        var content = Task.Run(GameScenes.RegisterContent);
+        var content = Task.Run(() =>
+        {
+            GameScenes.RegisterContent();
+            if (!options.Headless) WarmUpRasterizer();
+        });
 
         DesktopHost? desktop = null;
         if (!options.Headless)
@@ -128,6 +132,18 @@ public static class GameLauncher
         foreach (string line in lines) Console.WriteLine(line);
         bool failed = lines.Count == 1 && lines[0].StartsWith("The score service did not answer", StringComparison.Ordinal);
         return failed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Rasterises a few pictures of the start screen and throws them away, while the window opens: the rasteriser's
+    /// code is then compiled and warm when the first frame bakes its pictures (the first bake of a process takes
+    /// several times as long otherwise).
+    /// </summary>
+    private static void WarmUpRasterizer()
+    {
+        foreach (string name in new[] { "badge/large/1", "ui/coin", "ui/play", "mission/open/1" })
+            if (SpriteRegistry.Default.TryGet(name, out var sprite) && sprite.Picture is { } picture)
+                Rasterizer.Render(picture, 1f);
     }
 
     /// <summary>

@@ -53,6 +53,12 @@ public sealed class GameHost : IDisposable
         DrawFrames = _options.DrawFrames;
         Screen.SetSize(Renderer.Width, Renderer.Height);
         _context = new RenderContext(Renderer);
+        // A renderer that rasterises pictures starts on a new scene's pictures as soon as it is built, on workers.
+        if (Renderer.PreparesPictures)
+        {
+            _prewarm = new RenderContext(new PrewarmPass(Renderer));
+            SceneManager.SceneLoaded += _ => _prewarmNext = true;
+        }
         _logSink = line => { lock (_log) _log.Add(line); };
         Log.AddSink(_logSink);
     }
@@ -67,6 +73,8 @@ public sealed class GameHost : IDisposable
     public bool DrawFrames { get; set; }
 
     private bool _drawNext;
+    private readonly RenderContext? _prewarm;
+    private bool _prewarmNext;
 
     /// <summary>Draws the next frame even when <see cref="DrawFrames"/> is off (for a capture of it).</summary>
     public void RequestDrawnFrame() => _drawNext = true;
@@ -190,6 +198,14 @@ public sealed class GameHost : IDisposable
         }
         _drawNext = false;
         var cam = Camera.Main;
+        if (_prewarmNext && _prewarm is not null)
+        {
+            // The first frame of a scene: every picture it shows is hinted first, so they bake side by side.
+            _prewarmNext = false;
+            _prewarm.SetCamera(cam, Renderer.Width, Renderer.Height);
+            if (cam is not null) World.Drawables.DrawAll(_prewarm);
+            foreach (var s in World.SystemArray) s.Render(_prewarm);
+        }
         Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         _context.SetCamera(cam, Renderer.Width, Renderer.Height);
         if (cam is not null) World.Drawables.DrawAll(_context);

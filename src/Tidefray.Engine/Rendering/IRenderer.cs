@@ -46,6 +46,15 @@ public interface IRenderer
     void DrawSpritePolygon(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint) =>
         DrawSprite(sprite, uvToScreen, tint);
 
+    /// <summary>
+    /// A hint that <paramref name="sprite"/> will soon be drawn with <paramref name="uvToScreen"/>: a renderer that
+    /// prepares pictures (rasterises them into textures) may start on it now, away from the frame that draws it.
+    /// </summary>
+    void Prewarm(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen) { }
+
+    /// <summary>True when <see cref="Prewarm"/> does something (the host then hints each new scene's pictures).</summary>
+    bool PreparesPictures => false;
+
     /// <summary>Restricts drawing to a screen rectangle until the matching pop (nested clips intersect).</summary>
     void PushClip(Rect screenRect);
     void PopClip();

@@ -227,6 +227,7 @@ public partial class LevelManager : Behaviour
         else if (c == 5) store?.CheckMission(11);
         else if (c == 7) store?.CheckMission(12);
         if (level < timeNextLevel.Length - 1) level += 1;
+        PrewarmNextMaps();
         gameState = GameState.NextState;
         LoadDataFromLocal(level);
         if (weather != null && c / 2 < weather.Transform.ChildCount) weather.Transform.GetChild(c / 2).GameObject.SetActive(true);
@@ -237,10 +238,18 @@ public partial class LevelManager : Behaviour
     {
         BankCoins();
         if (level < timeNextLevel.Length - 1) level += 1;
+        PrewarmNextMaps();
         gameState = GameState.NextState;
         timePlayingGame = 0f;
         if (weather != null)
             for (int i = 0; i < weather.Transform.ChildCount; i++) weather.Transform.GetChild(i).GameObject.SetActive(false);
+    }
+
+    // The map sets that come in next get their pictures ready in the background, so the frame that shows a new
+    // stage's scenery does not stop to draw it.
+    private void PrewarmNextMaps()
+    {
+        for (int i = level; i <= level + 1 && i < gameMapState.Length; i++) SpritePrewarm.Subtree(gameMapState[i]);
     }
 
     /// <summary>Adds the coins shown on the counter and not yet banked to "CoinCollected", kept at once.</summary>
