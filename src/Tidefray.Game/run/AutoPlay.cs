@@ -14,8 +14,9 @@ namespace Tidefray.Game.Run;
 /// The keys go into the running host's <see cref="InputState"/> through <see cref="GameHost.InputFeed"/>, so the
 /// engine turns them into the touch phases a finger would make, in a window as well as headless. Between dodges it
 /// holds a finger down and lifts it by turns, so the boat keeps moving. The gunman aims and fires by himself; the bot leaves the panels of the run alone, so a
-/// death ends the run when the second-chance clock runs out (it only presses the continue button of the
-/// mission-level screen that closes a run with missions done), and the start screen that follows is played again.
+/// death ends the run when the second-chance clock runs out (it only deals out the poker chips and presses the
+/// continue button of the mission-level screen that close a run with missions done), and the start screen that
+/// follows is played again.
 /// It lives on an object kept across scene loads.
 /// </summary>
 public sealed class AutoPlay : Behaviour
@@ -246,6 +247,7 @@ public sealed class AutoPlay : Behaviour
     private void PressContinue()
     {
         if (Time.UnscaledElapsed < _nextPlayPress) return;
+        if (PressPoker()) return;
         var screen = FindObjectOfType<Screens.Archivement>();
         if (screen == null || !screen.IsActiveAndEnabled || screen.IsLevelUpRunning) return;
         var next = screen.buttonNext;
@@ -254,6 +256,23 @@ public sealed class AutoPlay : Behaviour
         if (button == null || !button.IsActiveAndEnabled) return;
         _nextPlayPress = Time.UnscaledElapsed + 0.5f;
         button.Click();
+    }
+
+    /// <summary>
+    /// The poker table that opens before the mission-level screen: the bot deals while chips last (each show played
+    /// out), then closes it. True while the table shows.
+    /// </summary>
+    private bool PressPoker()
+    {
+        var table = Screens.CanvasController.THIS;
+        if (table == null || !table.IsActiveAndEnabled) return false;
+        if (table.IsShowing) return true;
+        var deal = table.buttonDraw;
+        var button = deal != null && deal.IsActiveAndEnabled && deal.Interactable ? deal : table.buttonClose;
+        if (button == null || !button.IsActiveAndEnabled) return true;
+        _nextPlayPress = Time.UnscaledElapsed + 0.5f;
+        button.Click();
+        return true;
     }
 
     private void Press(KeyCode key) => _key = key;

@@ -9,6 +9,7 @@ namespace Tidefray.Game.Screens;
 /// one chip per mission, granted and flushed as it ends (once per run, however many ways the end is reached);
 /// with chips in hand the table (Canvas child 10) opens before the mission-level screen (Canvas child 7), and
 /// closing the table goes on to that screen. A run that completed nothing goes back to the start screen.
+/// The table steps in through <see cref="RunEnd.BeforeMissionScreen"/>, set when the scene's table is built.
 /// </summary>
 public static class PokerBonus
 {
@@ -20,6 +21,7 @@ public static class PokerBonus
     private static ReadWriteTextMission? s_grantedFor;
     private static ReadWriteTextMission? s_shownFor;
     private static Action? s_next;
+    private static float s_timeScaleBefore = 1f;
 
     /// <summary>Missions completed in the running run (0 without a mission store).</summary>
     public static int MissionsCompleted => ReadWriteTextMission.THIS?.numberMissionComplete.Count ?? 0;
@@ -48,11 +50,13 @@ public static class PokerBonus
         GrantRunChips();
         var poker = Child(GameObject.Find("Canvas"), PokerChild);
         var store = ReadWriteTextMission.THIS;
-        if (poker == null || store == null) return false;
+        // A scene without the table (the hook outlives the scene that set it) goes straight on.
+        if (poker == null || store == null || poker.GetComponent<CanvasController>() == null) return false;
         if (poker.ActiveSelf) return true;
         if (ReferenceEquals(s_shownFor, store) || MissionsCompleted <= 0 || CanvasController.Chips <= 0) return false;
         s_shownFor = store;
         s_next = openMissionScreen;
+        s_timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         poker.SetActive(true);
         return true;
@@ -65,16 +69,15 @@ public static class PokerBonus
         s_next = null;
         if (MissionsCompleted > 0)
         {
-            Time.TimeScale = 0f;
+            // The mission-level screen opens as the run's end left the game (frozen from the pause screen, running
+            // after the second chance ran out); the table itself froze it meanwhile.
+            Time.TimeScale = s_timeScaleBefore;
+            s_timeScaleBefore = 1f;
             if (next != null) next();
-            else Child(GameObject.Find("Canvas"), MissionLevelChild)?.SetActive(true);
+            else RunEnd.OpenMissionScreen();
             return;
         }
-        Time.TimeScale = 1f;
-        MenuPlayingGame.checkPaused = 0;
-        PlayerPrefs.Save();
-        if (PlayerController.Intance != null) PlayerController.Intance.StartLeaveRun();
-        else SceneFader.LeaveTo("MainScene");
+        RunEnd.LeaveToStart();
     }
 
     private static GameObject? Child(GameObject? canvas, int index) =>

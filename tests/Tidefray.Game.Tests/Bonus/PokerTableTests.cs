@@ -207,7 +207,7 @@ public sealed class PokerTableTests : IDisposable
         _f.Host.StepSeconds(0.5f);
         Assert.False(Table.ActiveSelf);
         Assert.True(MissionScreen.ActiveSelf);
-        Assert.Equal(0f, Time.TimeScale); // the pause screen did not open over it
+        Assert.Equal(1f, Time.TimeScale); // as the run's end left it (the second chance ran out)
         Assert.False(_f.Child(6).ActiveSelf);
     }
 }

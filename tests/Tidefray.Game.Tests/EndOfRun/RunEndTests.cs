@@ -70,6 +70,10 @@ public class RunEndTests : IDisposable
         _f.Host.StepSeconds(2f);
         if (missionDone)
         {
+            // The mission's poker chip, granted and flushed; the poker table comes first.
+            Assert.Equal(1, PlayerPrefs.GetInt("Pocker"));
+            Assert.False(PlayerPrefs.HasUnsavedChanges);
+            Bonus.PokerPass.Close(_f.Host);
             Assert.True(MissionScreen.ActiveSelf, "the mission-level screen did not open");
             Assert.Equal(0, loads());
             // The seven coins of the counter and the mission's hundred.
@@ -129,6 +133,7 @@ public class RunEndTests : IDisposable
         _f.Store.CheckMission(1);
         _f.Host.StepSeconds(1f);
         EndBy("pause home");
+        Bonus.PokerPass.Close(_f.Host);
         Assert.True(MissionScreen.ActiveSelf);
         float score = _f.Player.scorePointFloat;
         Assert.True(score > 0f);

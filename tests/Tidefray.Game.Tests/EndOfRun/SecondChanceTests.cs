@@ -155,7 +155,9 @@ public class SecondChanceTests : IDisposable
         var anim = Panel.GetComponent<Animator>()!;
         _f.Host.StepSeconds(5.06f);
         Assert.False(panel.IsOfferOpen);
-        Assert.True(_f.Host.RunUntil(() => _f.Child(7).ActiveSelf, 3));
+        Assert.True(_f.Host.RunUntil(() => _f.Child(10).ActiveSelf, 3));
+        Bonus.PokerPass.Close(_f.Host);
+        Assert.True(_f.Child(7).ActiveSelf);
         Assert.Equal("Out", anim.CurrentStateName);
         _f.Host.StepSeconds(1.1f);
         Assert.False(Panel.ActiveSelf);

@@ -215,6 +215,7 @@ public class MainSceneTests : IDisposable
         Application.RequestBack();
         _f.Host.StepSeconds(0.5f);
         _f.Click(GameObject.Find("ButtonHome")!.GetComponent<Button>()!.RectTransform);
+        Bonus.PokerPass.Close(_f.Host);
         Assert.True(Child(7).ActiveSelf);
         Assert.False(Child(6).GetComponent<MissionUI>()!.PauseObj.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);

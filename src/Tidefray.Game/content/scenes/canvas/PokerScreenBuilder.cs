@@ -95,6 +95,8 @@ internal static class PokerScreenBuilder
 
         root.AddComponent<UiPopup>().mainPanel = cardGo;
         root.SetActive(false);
+        // The end of a run that completed missions passes by the table first.
+        RunEnd.BeforeMissionScreen = PokerBonus.StepIn;
         return root;
     }
 
