@@ -87,19 +87,7 @@ public partial class LevelManager : Behaviour
     }
 
     /// <summary>Half-height of the camera from the window's aspect ratio (the same table in every scene).</summary>
-    public static float HalfHeightFor(int width, int height)
-    {
-        float r = MathF.Round(width / (float)height * 100f, MidpointRounding.ToEven) / 100f;
-        if (r > 2.1f && r < 2.3f) return 2.86f;
-        if (r > 2.01f && r < 2.09f) return 3.03f;
-        if (r == 1.78f) return 3.45f;
-        if (r == 1.71f) return 3.55f;
-        if (r == 1.67f) return 3.68f;
-        if (r == 1.6f) return 3.65f;
-        if (r == 1.5f) return 3.6f;
-        if (r == 1.33f) return 4.06f;
-        return 3.03f;
-    }
+    public static float HalfHeightFor(int width, int height) => AspectCamera.HalfHeightFor(width, height);
 
     public void EnableCamera()
     {
@@ -112,12 +100,21 @@ public partial class LevelManager : Behaviour
     {
         var cam = GetComponent<Camera>() ?? Camera.Main;
         if (cam == null) return;
-        MakeWall(cam, "RightPrevent", new Vector3(Screen.Width, Screen.Height / 2, 0f), new Vector3(1f, 8f, 1f), 0f);
-        MakeWall(cam, "LeftPrevent", new Vector3(0f, Screen.Height / 2, 0f), new Vector3(1f, 8f, 1f), 0f);
-        MakeWall(cam, "BottomPrevent", new Vector3(Screen.Width / 2, 0f, 0f), new Vector3(0.5f, 13f, 1f), 90f);
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+        _walls[0] = MakeWall(cam, "RightPrevent", RightEdge, new Vector3(1f, 8f, 1f), 0f);
+        _walls[1] = MakeWall(cam, "LeftPrevent", LeftEdge, new Vector3(1f, 8f, 1f), 0f);
+        _walls[2] = MakeWall(cam, "BottomPrevent", BottomEdge, new Vector3(0.5f, 13f, 1f), 90f);
     }
 
-    private void MakeWall(Camera cam, string name, Vector3 screenPoint, Vector3 scale, float turn)
+    private readonly GameObject?[] _walls = new GameObject?[3];
+    private int _fittedWidth, _fittedHeight;
+
+    private static Vector3 RightEdge => new(Screen.Width, Screen.Height / 2, 0f);
+    private static Vector3 LeftEdge => new(0f, Screen.Height / 2, 0f);
+    private static Vector3 BottomEdge => new(Screen.Width / 2, 0f, 0f);
+
+    private GameObject MakeWall(Camera cam, string name, Vector3 screenPoint, Vector3 scale, float turn)
     {
         var world = cam.ScreenToWorldPoint(screenPoint);
         world.Z = 0f;
@@ -129,6 +126,26 @@ public partial class LevelManager : Behaviour
         var box = wall.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(1f, 1f);
         wall.Transform.SetParent(Transform, true);
+        return wall;
+    }
+
+    /// <summary>A window that changed size (a resize, F11): the camera and the edge walls are fitted again.</summary>
+    protected override void LateUpdate()
+    {
+        if (Screen.Width == _fittedWidth && Screen.Height == _fittedHeight) return;
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+        EnableCamera();
+        var cam = GetComponent<Camera>() ?? Camera.Main;
+        if (cam == null) return;
+        Vector3[] edges = { RightEdge, LeftEdge, BottomEdge };
+        for (int i = 0; i < _walls.Length; i++)
+        {
+            if (_walls[i] == null) continue;
+            var world = cam.ScreenToWorldPoint(edges[i]);
+            world.Z = 0f;
+            _walls[i]!.Transform.Position = world;
+        }
     }
 
     public void ShowTut()

@@ -23,6 +23,7 @@ public static class GalleryScene
         var cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = Color.Hex("#26324a");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Run.AspectCamera>();
         var view = new GameObject("Gallery").AddComponent<GalleryView>();
 
         var canvas = UiCanvas.Create(CanvasName);

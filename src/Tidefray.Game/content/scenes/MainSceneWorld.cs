@@ -28,6 +28,7 @@ public static class MainSceneWorld
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = StagePalette.ForStage(1).SkyTop;
         camera.OrthographicSize = LevelManager.HalfHeightFor(Screen.Width, Screen.Height);
+        cameraObject.AddComponent<AspectCamera>();
 
         var world = new GameObject("World");
         var pool = new GameObject("Pool");

@@ -27,6 +27,7 @@ public static class StartupScene
         var cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = Background;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Run.AspectCamera>();
 
         new GameObject("DataManager").AddComponent<DataManager>();
         new GameObject("InitGame").AddComponent<InitGame>();
