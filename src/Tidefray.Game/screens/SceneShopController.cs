@@ -295,13 +295,13 @@ public class SceneShopController : Behaviour
         });
     }
 
-    /// <summary>Back to "MainScene" through the fade overlay; only the first press counts.</summary>
+    /// <summary>Back to "MainScene" through the fade overlay (doors shut for 2 s); only the first press counts.</summary>
     public void BackClick()
     {
         if (isBackClick) return;
         isBackClick = true;
         FXSound.Play(FXSound.THIS?.buttonOpen);
-        SceneFader.LeaveTo(MainSceneName);
+        SceneFader.LeaveTo(MainSceneName, waitSeconds: SceneFader.ShopSeconds);
     }
 
     // Esc closes the confirmation first; otherwise it is BACK.
