@@ -72,6 +72,8 @@ public sealed class LightningFlash : Behaviour, IWorldDrawable
         }
     }
 
+    private Vertex2D[] _verts = Array.Empty<Vertex2D>();
+
     public void Draw(RenderContext context)
     {
         if (Brightness <= 0f) return;
@@ -83,10 +85,14 @@ public sealed class LightningFlash : Behaviour, IWorldDrawable
         var b = context.ToScreen(new Vector3(c0.X + hw, c0.Y + hh, 0f));
         var c = context.ToScreen(new Vector3(c0.X + hw, c0.Y - hh, 0f));
         var d = context.ToScreen(new Vector3(c0.X - hw, c0.Y - hh, 0f));
-        var quad = new[] { new Vertex2D(a, sky), new Vertex2D(b, sky), new Vertex2D(c, sky), new Vertex2D(a, sky), new Vertex2D(c, sky), new Vertex2D(d, sky) };
+        Span<Vertex2D> quad = stackalloc Vertex2D[6];
+        quad[0] = new Vertex2D(a, sky); quad[1] = new Vertex2D(b, sky); quad[2] = new Vertex2D(c, sky);
+        quad[3] = new Vertex2D(a, sky); quad[4] = new Vertex2D(c, sky); quad[5] = new Vertex2D(d, sky);
         context.Renderer.DrawTriangles(quad);
         if (Brightness < 0.5f || _bolt.Count < 2) return;
-        var verts = new Vertex2D[(_bolt.Count - 1) * 6];
+        // Kept between draws: a flash is drawn for several frames.
+        if (_verts.Length < (_bolt.Count - 1) * 6) _verts = new Vertex2D[(_bolt.Count - 1) * 6];
+        var verts = _verts;
         int n = 0;
         for (int i = 0; i + 1 < _bolt.Count; i++)
         {

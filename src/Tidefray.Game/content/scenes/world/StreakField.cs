@@ -62,13 +62,17 @@ public sealed class StreakField : Behaviour, IWorldDrawable
         }
     }
 
+    private Vertex2D[] _buffer = Array.Empty<Vertex2D>();
+
     public void Draw(RenderContext context)
     {
         if (_p.Length == 0) return;
         var origin = Transform.Position;
         var dir = velocity.Normalized;
         var side = new Vector2(-dir.Y, dir.X) * (width / 2f);
-        var buffer = new Vertex2D[_p.Length * 6];
+        // One buffer kept for the field's life: the streaks are drawn every frame.
+        if (_buffer.Length < _p.Length * 6) _buffer = new Vertex2D[_p.Length * 6];
+        var buffer = _buffer;
         var tail = color.WithAlpha(0f);
         int n = 0;
         for (int i = 0; i < _p.Length; i++)

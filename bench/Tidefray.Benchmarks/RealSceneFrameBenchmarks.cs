@@ -1,0 +1,85 @@
+using BenchmarkDotNet.Attributes;
+using Tidefray.Engine;
+using Tidefray.Game.Framework;
+using Tidefray.Game.Leaderboard;
+using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
+using Tidefray.Game.Run;
+using Tidefray.Game.Scenes;
+
+namespace Tidefray.Benchmarks;
+
+/// <summary>
+/// A frame of the real "MainScene" in a fight at stage 5 with the attract bot playing: the scrolling map, the sea,
+/// the weather, the HUD and every pool in play, as a headless run steps it. The gunman is kept alive so the fight
+/// goes on. <see cref="Drawn"/> false is a headless run nobody watches (frames are laid out, not drawn); true draws
+/// every frame into the recording renderer (with recording off), as a window's frame does minus the GPU.
+/// </summary>
+[MemoryDiagnoser]
+public class RealSceneFrameBenchmarks
+{
+    private GameHost _host = null!;
+    private string _dir = "";
+
+    [Params(false, true)]
+    public bool Drawn { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("tidefray-scene-bench-").FullName;
+        DataManager.Instance = null;
+        InitGame.Instance = null;
+        FXSound.THIS = null;
+        Music.THIS = null;
+        NDatabase.Instance = null;
+        NProfileManager.Instance = null;
+        LevelManager.THIS = null;
+        PlayerController.Intance = null;
+        MenuPlayingGame.THIS = null;
+        MenuPlayingGame.checkPaused = 0;
+        ReadWriteTextMission.THIS = null;
+        GunData.THIS = null;
+        AutoPlay.THIS = null;
+        DevSwitches.NoEnemies = false;
+        DevSwitches.StartStage = 5;
+        _host = new GameHost(new HostOptions { Seed = 5, Renderer = new RecordingRenderer { Record = false }, DrawFrames = Drawn });
+        Application.PersistentDataPath = _dir;
+        Application.TemporaryCachePath = Path.Combine(_dir, "cache");
+        GameScenes.RegisterAll();
+        _host.LoadScene(SceneManager.Registered[0].Name);
+        AutoPlay.Install();
+        // Into stage 5's fight (count 10) and 20 s of it, so every kind of that stage is out.
+        for (int i = 0; i < 60 * 120; i++)
+        {
+            Frame();
+            if (LevelManager.THIS is { checkGameState: >= 10 }) break;
+        }
+        for (int i = 0; i < 60 * 20; i++) Frame();
+        if (LevelManager.THIS is not { checkGameState: >= 10 } lm)
+            throw new InvalidOperationException("The run did not reach stage 5's fight.");
+        Console.WriteLine($"// stage 5 fight: {GameObject.CountWithTag("Enemy")} enemies, {ActiveCount()} active objects");
+    }
+
+    private static int ActiveCount()
+    {
+        int n = 0;
+        foreach (var _ in World.Current.ActiveObjects()) n++;
+        return n;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        DevSwitches.StartStage = null;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (PlayerController.Intance is { } pc && pc.liveCurrent < 3) pc.liveCurrent = 4;
+        _host.Step();
+    }
+}
