@@ -192,6 +192,11 @@ public static class GameLauncher
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
         Application.StoreWebPage = settings.StoreWebPage;
         Tidefray.Game.Leaderboard.NFacebook.graphUrl = settings.SocialGraphUrl;
+        Tidefray.Game.Services.NReview.supportEmail = settings.SupportEmail;
+        Tidefray.Game.Services.NReview.testMode = settings.RatingTestMode;
+        Tidefray.Game.Services.NReview.everyStarts = settings.RatingEveryStarts;
+        Tidefray.Game.Services.NReview.firstAfterMinutes = settings.RatingFirstAfterMinutes;
+        Tidefray.Game.Services.ShareScreenShot.downloadLink = settings.DownloadLink;
         Tidefray.Game.Services.AdSettings.Apply(settings.HouseAdverts, settings.OfflineMode, settings.HouseAdvertSeconds, settings.VideoAdvertId, settings.DisplayAdvertId);
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;

@@ -55,6 +55,21 @@ public sealed class GameSettings
     /// <summary>Development: the debug overlay (frame rate and log) in every run, as with <c>--debug-overlay</c>.</summary>
     public bool DebugOverlay { get; set; }
 
+    /// <summary>The support address the rating prompt's mail goes to; empty = the prompt offers no mail.</summary>
+    public string SupportEmail { get; set; } = "";
+
+    /// <summary>The game's download link at the end of the share text; empty ends it there.</summary>
+    public string DownloadLink { get; set; } = "";
+
+    /// <summary>The rating prompt shows at every start and never records a rating (for trying it out).</summary>
+    public bool RatingTestMode { get; set; }
+
+    /// <summary>Starts after which the rating prompt shows again, 1 to 1000.</summary>
+    public int RatingEveryStarts { get; set; } = 5;
+
+    /// <summary>Minutes from the first start until the rating prompt first shows, 0 to a year.</summary>
+    public int RatingFirstAfterMinutes { get; set; } = 2880;
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -137,6 +152,10 @@ public sealed class GameSettings
         FanPageUrl ??= "";
         OtherGamesUrl ??= "";
         StoreWebPage ??= "";
+        SupportEmail ??= "";
+        DownloadLink ??= "";
+        RatingEveryStarts = Math.Clamp(RatingEveryStarts, 1, 1000);
+        RatingFirstAfterMinutes = Math.Clamp(RatingFirstAfterMinutes, 0, 525600);
         WindowWidth = Math.Clamp(WindowWidth, 320, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 200, 16384);
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;

@@ -14,7 +14,7 @@ namespace Tidefray.Game.Content.Scenes;
 ///  2 touch-to-play                                   10 poker bonus
 ///  3 second chance                                   11 leaderboard
 ///  4 weapon pick                                     12 life popup (holder)
-///  5 lucky coins                                     13 rating (holder)
+///  5 lucky coins                                     13 rating
 ///  6 pause screen                                    14 all stages cleared
 ///  7 mission-level screen                            15 tutorial overlay
 /// </code>
@@ -46,7 +46,7 @@ public static class MainSceneCanvas
         var poker = PokerScreenBuilder.Build(t);           // 10
         SocialScreensBuilder.Leaderboard(t);               // 11
         PanelBuilders.Holder(t, "LifePopup");              // 12
-        PanelBuilders.Holder(t, "Rating");                 // 13
+        RatingBuilder.Build(t);                            // 13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
         SocialScreensBuilder.AddStartScreenPieces(t);      // portrait, trophy; the login dialog after 15
