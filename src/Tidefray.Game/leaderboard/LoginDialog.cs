@@ -21,6 +21,9 @@ public sealed class LoginDialog : Behaviour, ILoginDialog
     public Text? errorText;
     public Button[] busyButtons = Array.Empty<Button>();
 
+    /// <summary>The score service's shortest password.</summary>
+    public const int MinPasswordLength = 8;
+
     private bool _busy;
     private bool _open;
 
@@ -104,7 +107,7 @@ public sealed class LoginDialog : Behaviour, ILoginDialog
             !IsLoginName(user) ? "A login name has 3 to 32 letters, digits or _ . -" :
             display.Length == 0 ? "Choose the name other players see." :
             email.Length > 0 && (!email.Contains('@') || email.Length > 254) ? "That e-mail address does not look right (or leave it empty)." :
-            password.Length < 6 ? "The password needs at least 6 characters." :
+            password.Length < MinPasswordLength ? "The password needs at least 8 characters." :
             password != again ? "The two passwords differ." : null;
         if (problem is not null)
         {

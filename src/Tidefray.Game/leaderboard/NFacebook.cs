@@ -120,8 +120,33 @@ public class NFacebook : Behaviour
             Log.Write("User cancelled login");
             return;
         }
-        RequestProfile();
         foreach (string p in perms) Log.Write(p);
+        AdoptGuestThenProfile();
+    }
+
+    /// <summary>
+    /// At the first login on this machine the service is asked to join this machine's guest row to the account
+    /// (it keeps the higher score); the profile is fetched whatever it answers.
+    /// </summary>
+    private void AdoptGuestThenProfile()
+    {
+        string guest = NProfileManager.GuestId();
+        string device = Device.UniqueIdentifier;
+        if (Tidefray.Game.Profile.Prefs.GetBool("guestAdopted") || guest.Length == 0 || _session is null)
+        {
+            RequestProfile();
+            return;
+        }
+        var form = new WebForm();
+        form.AddField("guest_id", guest);
+        form.AddField("device", device);
+        GraphPost("me/adopt", form, answer =>
+        {
+            // Done, or refused for good (no such guest, another machine's, taken): never asked again.
+            if (answer.IsSuccess || answer.Status is 403 or 404 or 409) Tidefray.Game.Profile.Prefs.SetBool("guestAdopted", true);
+            Log.Write(answer.IsSuccess ? "The guest's score joined the account" : "Guest not joined (" + answer.Status.ToString(CultureInfo.InvariantCulture) + ")");
+            RequestProfile();
+        });
     }
 
     /// <summary>Signs in with a login name and password; <paramref name="done"/> gets null on success, else the message to show.</summary>

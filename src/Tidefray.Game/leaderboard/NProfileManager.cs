@@ -95,15 +95,23 @@ public class NProfileManager : Behaviour
     public static void UseGuestProfileUntilLogin()
     {
         if (id.Length > 0) return;
+        string guest = GuestId();
+        if (guest.Length == 0) return;
+        id = guest;
+        name = "GUEST " + id.Substring(6, Math.Min(4, id.Length - 6)).ToUpperInvariant();
+        if (email.Length == 0) email = "nomail";
+    }
+
+    /// <summary>This machine's guest id, made from the device id; empty when the machine has none.</summary>
+    public static string GuestId()
+    {
         string device = Device.UniqueIdentifier;
-        if (device == "Null" || device.Length == 0) return;
+        if (device == "Null" || device.Length == 0) return "";
         var safe = new System.Text.StringBuilder("guest-");
         foreach (char ch in device)
             if (ch is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9') safe.Append(ch);
         if (safe.Length > 38) safe.Length = 38;
-        id = safe.ToString();
-        name = "GUEST " + id.Substring(6, Math.Min(4, id.Length - 6)).ToUpperInvariant();
-        if (email.Length == 0) email = "nomail";
+        return safe.ToString();
     }
 
     /// <summary>
