@@ -63,7 +63,12 @@ public class NFacebook : Behaviour
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (Instance == this) ResumeSavedLogin();
+    }
+
+    /// <summary>At start-up: takes the login kept from an earlier start, if it is still good.</summary>
+    public void ResumeSavedLogin()
+    {
         // The completion step: a login kept from an earlier start fetches the profile with no continuation pending,
         // so the score is posted once both answers are in.
         if (Application.PersistentDataPath.Length == 0) return;

@@ -64,6 +64,7 @@ internal static class SocialScreensBuilder
         var board = root.AddComponent<NLeaderBoard>();
         board.popup = root.GetComponent<UiPopup>();
         IconButton("ButtonClose", card, ArtSprite("ui/close"), TopRight, new Vector2(-14f, -14f), new Vector2(62f, 62f), board.Hide);
+        PillButton("ButtonShare", card, "SHARE", Go, TopLeft, new Vector2(22f, -18f), new Vector2(150f, 54f), Services.ShareScreenShot.Share);
 
         // The pages, under the tab row.
         var world = Page("World", card);
