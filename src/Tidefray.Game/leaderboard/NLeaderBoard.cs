@@ -85,6 +85,8 @@ public sealed class NLeaderBoard : Behaviour
     public void Show()
     {
         Log.Write("Show");
+        // The stage board opens on the stage the last run ended in.
+        if (NProfileManager.currentLevel is >= 1 and <= 9) level = NProfileManager.currentLevel;
         if (popup != null) popup.Show();
         else GameObject.SetActive(true);
         if (Instance != this) Register();

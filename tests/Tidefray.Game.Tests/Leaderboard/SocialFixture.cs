@@ -32,7 +32,9 @@ public sealed class SocialTransport : IWebTransport
     {
         Calls.Add(call);
         string path = PathOf(call.Url);
-        var rule = _rules.LastOrDefault(r => path.StartsWith(r.path, StringComparison.Ordinal));
+        // The longest matching path wins; of equal ones, the rule added last.
+        var rule = _rules.Select((r, i) => (r, i)).Where(x => path.StartsWith(x.r.path, StringComparison.Ordinal))
+            .OrderByDescending(x => x.r.path.Length).ThenByDescending(x => x.i).Select(x => x.r).FirstOrDefault();
         var result = rule.answer is null ? WebResult.Failure("no answer for " + path) : rule.answer(call);
         if (Holding.Any(h => path.StartsWith(h, StringComparison.Ordinal))) _held.Add((call, result, complete));
         else complete(result);
