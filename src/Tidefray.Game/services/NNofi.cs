@@ -31,6 +31,7 @@ public sealed class NNofi : Behaviour
         {
             Log.Write("Set Nofi");
             PlayerPrefs.SetString("Nnofi", now.AddMinutes(nextMin).ToBinary().ToString(CultureInfo.InvariantCulture));
+            PlayerPrefs.Save();
         }
     }
 

@@ -66,6 +66,7 @@ public sealed class NReview : Behaviour
             Show();
         }
         PlayerPrefs.SetInt("counterShow", PlayerPrefs.GetInt("counterShow", 1) + 1);
+        PlayerPrefs.Save(); // the start is counted even if the game is killed later
     }
 
     /// <summary>Whether a rating can be sent anywhere: a support address for the mail, or a store page for the link.</summary>
@@ -127,7 +128,11 @@ public sealed class NReview : Behaviour
     /// <summary>The close control: no rating, so the prompt waits three more days.</summary>
     public void Hide()
     {
-        if (IsShowing) Prefs.SetLong("timerShow", Clock.UtcNow.AddDays(3).Ticks);
+        if (IsShowing)
+        {
+            Prefs.SetLong("timerShow", Clock.UtcNow.AddDays(3).Ticks);
+            PlayerPrefs.Save();
+        }
         HideNow();
     }
 
