@@ -6,17 +6,16 @@ using static Tidefray.Game.Content.Scenes.UiKit;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// Canvas child 13: the rating prompt's holder (always active, it draws nothing itself, so its start-up counters run
-/// at each start) with the reminder bookkeeping, and the prompt: five stars, SUBMIT and a close button.
+/// Canvas child 13: the rating prompt (five stars, SUBMIT and a close button), hidden at start. Its controller and the
+/// reminder bookkeeping sit on the canvas itself, so their start-up counters run at each start.
 /// </summary>
 internal static class RatingBuilder
 {
     public static GameObject Build(Transform canvas)
     {
-        var root = Layer("Rating", canvas);
-        var review = root.AddComponent<NReview>();
-        root.AddComponent<NNofi>();
-        var panel = PopupPanel("RatePanel", root.Transform, "RATE US", Secondary, new Vector2(640f, 420f), out var card);
+        var review = canvas.GameObject.AddComponent<NReview>();
+        canvas.GameObject.AddComponent<NNofi>();
+        var panel = PopupPanel("Rating", canvas, "RATE US", Secondary, new Vector2(640f, 420f), out var card);
         Label("Question", card, "ENJOYING TIDEFRAY?", 36f, Info, Top, new Vector2(0f, -70f), new Vector2(580f, 48f));
         Paragraph("Hint", card, "Choose the stars you give the game.", 22f, Color.Hex("#1c2b3a"), Top, new Vector2(0f, -118f), new Vector2(560f, 34f), TextAnchor.MiddleCenter);
         var lit = ArtSprite("ui/star-lit");
@@ -36,6 +35,6 @@ internal static class RatingBuilder
         review.disableStar = empty;
         review.mainPanel = panel;
         panel.SetActive(false);
-        return root;
+        return panel;
     }
 }
