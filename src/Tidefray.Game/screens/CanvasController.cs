@@ -207,7 +207,6 @@ public class CanvasController : Behaviour
         {
             if (noHandText != null)
             {
-                noHandText.Content = Chips > 0 ? "NO HAND - DEAL AGAIN!" : "NO HAND THIS TIME";
                 noHandText.GameObject.SetActive(true);
             }
             return;
@@ -290,6 +289,7 @@ public class CanvasController : Behaviour
             buttonCash.Interactable = idle && chips > 0;
         }
         buttonClose?.GameObject.SetActive(true);
+        if (noHandText != null) noHandText.Content = chips > 0 ? "NO HAND - DEAL AGAIN!" : "NO HAND THIS TIME";
         bool result = (bonusCanvas != null && bonusCanvas.ActiveSelf) || (noHandText != null && noHandText.GameObject.ActiveSelf);
         hintText?.GameObject.SetActive(!result && !_showing);
     }

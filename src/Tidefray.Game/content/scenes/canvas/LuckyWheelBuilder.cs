@@ -21,10 +21,16 @@ internal static class LuckyWheelBuilder
         var root = Layer("LuckyWheel", canvas);
         Tint("Dim", root.Transform, Ink.WithAlpha(0.65f), blocksPointer: true);
         var body = Layer("Body", root.Transform);
+        // Narrower windows than 16:9 shrink the wheel and its card together so both stay whole.
+        var fit = Layer("Fit", body.Transform);
+        var shrink = fit.AddComponent<ShrinkOnNarrow>();
+        shrink.fullWidth = 1040f;
+        shrink.range = 300f;
+        shrink.minScale = 0.7f;
         var logic = root.AddComponent<FortuneWheelManager>();
         var screen = root.AddComponent<LuckyWheelScreen>();
 
-        var wheel = Element("Wheel", body.Transform, Middle, new Vector2(-210f, -18f), new Vector2(WheelSize, WheelSize));
+        var wheel = Element("Wheel", fit.Transform, Middle, new Vector2(-235f, -18f), new Vector2(WheelSize, WheelSize));
         var circle = Picture("Circle", wheel.Transform, ArtSprite("wheel/disc"), Middle, Vector2.Zero, new Vector2(WheelSize, WheelSize));
         float scale = WheelSize / WheelArt.DiscSize;
         var coin = ArtSprite("ui/coin");
@@ -53,7 +59,7 @@ internal static class LuckyWheelBuilder
         delta.SetActive(false);
 
         // The side card.
-        var card = Element("Panel", body.Transform, Middle, new Vector2(330f, -18f), new Vector2(400f, 470f));
+        var card = Element("Panel", fit.Transform, Middle, new Vector2(305f, -18f), new Vector2(400f, 470f));
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = Panel(400f, 470f, Color.Hex("#1f4e6e"), 30f);
         var band = Element("Title", card.Transform, Top, new Vector2(0f, 36f), new Vector2(330f, 76f));

@@ -22,7 +22,13 @@ internal static class PokerScreenBuilder
         Tint("Dim", root.Transform, Ink.WithAlpha(0.7f), blocksPointer: true);
         var logic = root.AddComponent<CanvasController>();
 
-        var cardGo = Element("Panel", root.Transform, Middle, new Vector2(0f, -10f), new Vector2(940f, 620f));
+        // Narrower windows than 16:9 shrink the table so it stays whole.
+        var fit = Layer("Fit", root.Transform);
+        var shrink = fit.AddComponent<ShrinkOnNarrow>();
+        shrink.fullWidth = 980f;
+        shrink.range = 300f;
+        shrink.minScale = 0.7f;
+        var cardGo = Element("Panel", fit.Transform, Middle, new Vector2(0f, -10f), new Vector2(940f, 620f));
         var card = cardGo.Transform;
         var panelImage = cardGo.AddComponent<Image>();
         panelImage.Sprite = Panel(940f, 620f, Felt, 34f);
@@ -59,7 +65,7 @@ internal static class PokerScreenBuilder
         }
 
         // The hand's result.
-        var bonus = Element("Bonus", card, Middle, new Vector2(0f, -138f), new Vector2(700f, 120f));
+        var bonus = Element("Bonus", card, Middle, new Vector2(0f, -128f), new Vector2(700f, 120f));
         var plate = bonus.AddComponent<Image>();
         plate.Sprite = HudPill(700f, 120f);
         plate.RaycastTarget = false;
@@ -73,7 +79,7 @@ internal static class PokerScreenBuilder
         logic.bonusText.MinSize = 18f;
         bonus.SetActive(false);
         logic.bonusCanvas = bonus;
-        logic.noHandText = Label("NoHand", card, "NO HAND - DEAL AGAIN!", 40f, Color.White, Middle, new Vector2(0f, -138f), new Vector2(700f, 60f));
+        logic.noHandText = Label("NoHand", card, "NO HAND - DEAL AGAIN!", 40f, Color.White, Middle, new Vector2(0f, -128f), new Vector2(700f, 60f));
         logic.noHandText.GameObject.SetActive(false);
         logic.formCardImage = Enumerable.Range(1, 7).Select(v => ArtSprite("card/hand/" + v.ToString(CultureInfo.InvariantCulture))).ToArray();
         logic.gunTypeSprite = Enumerable.Range(0, WeaponArt.Keys.Length).Select(i => ArtSprite("weapon/hud/" + i.ToString(CultureInfo.InvariantCulture) + "-" + WeaponArt.Keys[i])).ToArray();
@@ -83,7 +89,7 @@ internal static class PokerScreenBuilder
         logic.buttonDraw = PillButton("ButtonDraw", card, "DEAL", ArtColors.Green, Bottom, new Vector2(-280f, 36f), new Vector2(250f, 86f), logic.ButtonClicked, ArtSprite("ui/play"));
         logic.buttonCash = PillButton("ButtonCash", card, "CASH", ArtColors.Orange, Bottom, new Vector2(0f, 36f), new Vector2(250f, 86f), logic.CashClick, ArtSprite("ui/coin"));
         logic.buttonClose = PillButton("ButtonClose", card, "CLOSE", ArtColors.Red, Bottom, new Vector2(280f, 36f), new Vector2(250f, 86f), logic.CloseMenu);
-        logic.hintText = Label("Hint", card, "EACH CHIP: ONE DEAL, OR CASH IT FOR 100 COINS", 28f, Color.Hex("#d9f5e3"), Middle, new Vector2(0f, -138f), new Vector2(800f, 40f), rim: false);
+        logic.hintText = Label("Hint", card, "EACH CHIP: ONE DEAL, OR CASH IT FOR 100 COINS", 28f, Color.Hex("#d9f5e3"), Middle, new Vector2(0f, -128f), new Vector2(800f, 40f), rim: false);
 
         var cash = Element("CashAnimation", card, TopRight, new Vector2(-40f, -122f), new Vector2(200f, 56f));
         Picture("Coin", cash.Transform, ArtSprite("ui/coin"), Left, new Vector2(10f, 0f), new Vector2(48f, 48f));
@@ -129,8 +135,8 @@ internal static class PokerScreenBuilder
             n.BestFit = true;
             n.MinSize = 14f;
             bool coins = v >= 2;
-            if (coins) Picture("Coin", line.Transform, ArtSprite("ui/coin-small"), Right, new Vector2(-110f, 0f), new Vector2(30f, 30f));
-            Label("Prize", line.Transform, prize, 28f, ArtColors.GreenDark, Right, new Vector2(0f, 2f), new Vector2(coins ? 100f : 150f, 50f), TextAnchor.MiddleRight, rim: false);
+            if (coins) Picture("Coin", line.Transform, ArtSprite("ui/coin-small"), Right, new Vector2(-74f, 0f), new Vector2(30f, 30f));
+            Label("Prize", line.Transform, prize, 28f, ArtColors.GreenDark, Right, new Vector2(0f, 2f), new Vector2(coins ? 70f : 150f, 50f), TextAnchor.MiddleRight, rim: false);
         }
         PillButton("ButtonOk", card.Transform, "OK", ArtColors.Green, Bottom, new Vector2(0f, 30f), new Vector2(200f, 74f), logic.prizesClickDisable);
         layer.SetActive(false);
