@@ -27,6 +27,7 @@ public class MenuPlayingGame : Behaviour
 
     protected override void Start()
     {
+        if (levelText != null) levelText.Content = "LEVEL " + PlayerPrefs.GetInt("LevelMission").ToString(CultureInfo.InvariantCulture);
         var store = ReadWriteTextMission.THIS;
         if (store == null) return;
         for (int slot = 1; slot <= 4; slot++)

@@ -147,6 +147,9 @@ public class MainSceneTests : IDisposable
         Assert.Equal("mission/open/" + store.orderMissions[0].ToString(CultureInfo.InvariantCulture), mpg.mission1.Sprite!.Name);
         Assert.Equal("0", GameObject.Find("CoinPill")!.GetComponentInChildren<Text>()!.Content);
         Assert.Equal("badge/small/1", Run.ImageLevel.Sprite!.Name);
+        Assert.NotNull(mpg.levelText);
+        Assert.Equal("LEVEL 1", mpg.levelText.Content);
+        Assert.True(mpg.levelText.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using static Tidefray.Game.Content.Scenes.UiKit;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// The in-run HUD (Canvas child 1): hearts top left with the mission row under them, the score pill top centre,
+/// The in-run HUD (Canvas child 1): hearts top left with "LEVEL n" beside them and the mission row under them, the score pill top centre,
 /// the coin counter (the coins' target, tagged "Finish") and the pause button top right, the weapon in hand and
 /// the ammunition gauge bottom left; the red damage flash behind it all and the stage-start panel in front.
 /// Its animator's state "MenuPlayingGame" slides the pieces in from the edges.
@@ -23,6 +23,7 @@ internal static class HudBuilder
     private static readonly Vector2 WeaponPlateAt = new(24f, 22f);
     private static readonly Vector2 WeaponAt = new(36f, 34f);
     private static readonly Vector2 GaugeAt = new(152f, 36f);
+    private static readonly Vector2 LevelAt = new(26f + 4 * 54f + 14f, -20f);
 
     public static GameObject Build(Transform canvas, MainSceneUi ui)
     {
@@ -96,6 +97,11 @@ internal static class HudBuilder
 
         // Child 4: the pause button.
         IconButton("PauseButton", holder.Transform, ArtSprite("ui/pause"), TopRight, PauseAt, new Vector2(70f, 70f), mpg.PauseClicked);
+
+        // Child 5: "LEVEL n", the mission level the row belongs to, beside the hearts.
+        var level = Label("LevelText", holder.Transform, "LEVEL 1", 34f, Color.White, TopLeft, LevelAt, new Vector2(170f, 50f), TextAnchor.MiddleLeft);
+        level.RaycastTarget = false;
+        mpg.levelText = level;
         return mpg;
     }
 
@@ -117,6 +123,7 @@ internal static class HudBuilder
         Drop("MenuPlayingGame/WeaponPlate", WeaponPlateAt, 0.05f, -160f);
         Drop("MenuPlayingGame/WeaponIcon", WeaponAt, 0.05f, -160f);
         Drop("MenuPlayingGame/AmmoGauge", GaugeAt, 0.09f, -140f);
+        Drop("MenuPlayingGame/LevelText", LevelAt, 0.02f, 140f);
         var controller = new AnimatorController("HUD");
         // The default state: the HUD slides in whenever it is shown, and holds its last pose.
         controller.AddState("MenuPlayingGame", clip);
