@@ -33,6 +33,9 @@ public partial class PlayerController
     public GameObject flashShoot;
     public bool loadScene;
 
+    /// <summary>Jumps and dives made in this run (the swipe hints go once there is one of each).</summary>
+    public int jumpsThisRun, divesThisRun;
+
     protected override void Awake()
     {
         Intance = this;
@@ -153,6 +156,7 @@ public partial class PlayerController
         player.Velocity = Vector2.Zero;
         player.Velocity = new Vector2(4f, 6f);
         FXSound.Play(FXSound.THIS?.boatJump);
+        jumpsThisRun++;
         ReadWriteTextMission.THIS?.CheckMission(6);
     }
 
@@ -164,6 +168,7 @@ public partial class PlayerController
         player.Velocity = new Vector2(4f, -6f);
         effectAfterSwim = false;
         FXSound.Play(FXSound.THIS?.boatDive);
+        divesThisRun++;
         ReadWriteTextMission.THIS?.CheckMission(7);
     }
 

@@ -83,6 +83,9 @@ public partial class LevelManager : Behaviour
         // The run's energetic track is track 0; the player asks for the same one, so the order of starts does not matter.
         Music.THIS?.PlayTrack(0);
         checkend = false;
+        // Decided now: touch-to-play raises the counter, and a quick press must not cost a new player the hints.
+        var data = DataManager.Instance;
+        _newPlayer = data != null && data.CheckTutorial <= 0;
         Invoke(nameof(ShowTut), 1.5f);
     }
 
@@ -148,11 +151,13 @@ public partial class LevelManager : Behaviour
         }
     }
 
+    private bool _newPlayer;
+
+    /// <summary>The swipe hints for a player whose tutorial counter was 0 or less when the scene started.</summary>
     public void ShowTut()
     {
-        var data = DataManager.Instance;
         if (TutorialObj == null) return;
-        if (data != null && data.CheckTutorial == 0)
+        if (_newPlayer)
         {
             FXSound.Play(FXSound.THIS?.buttonOpen);
             TutorialObj.SetActive(true);

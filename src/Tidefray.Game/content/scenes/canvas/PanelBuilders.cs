@@ -156,6 +156,17 @@ internal static class PanelBuilders
         return root;
     }
 
+    /// <summary>One swipe hint: a pill with the arrow and the words, none of it taking the pointer.</summary>
+    private static void Hint(Transform parent, string name, string arrow, string words, Vector2 at)
+    {
+        var pill = Element(name, parent, Middle, at, new Vector2(360f, 110f));
+        var image = pill.AddComponent<Image>();
+        image.Sprite = HudPill(360f, 110f);
+        image.RaycastTarget = false;
+        Picture("Arrow", pill.Transform, ArtSprite(arrow), Left, new Vector2(16f, 0f), new Vector2(80f, 80f)).RaycastTarget = false;
+        Label("Text", pill.Transform, words, 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft).RaycastTarget = false;
+    }
+
     public static GameObject Tutorial(Transform canvas, MainSceneUi ui)
     {
         var root = Layer("TutorialObj", canvas);
@@ -163,14 +174,9 @@ internal static class PanelBuilders
         var own = root.AddComponent<Canvas>();
         own.OverrideSorting = true;
         own.SortingOrder = -1;
-        var up = Element("SwipeUp", root.Transform, Middle, new Vector2(-110f, 116f), new Vector2(360f, 110f));
-        up.AddComponent<Image>().Sprite = HudPill(360f, 110f);
-        Picture("Arrow", up.Transform, ArtSprite("ui/arrow-up"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
-        Label("Text", up.Transform, "SWIPE UP TO JUMP", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);
-        var down = Element("SwipeDown", root.Transform, Middle, new Vector2(-110f, -4f), new Vector2(360f, 110f));
-        down.AddComponent<Image>().Sprite = HudPill(360f, 110f);
-        Picture("Arrow", down.Transform, ArtSprite("ui/arrow-down"), Left, new Vector2(16f, 0f), new Vector2(80f, 80f));
-        Label("Text", down.Transform, "SWIPE DOWN TO DIVE", 34f, Color.White, Left, new Vector2(110f, 3f), new Vector2(240f, 90f), TextAnchor.MiddleLeft);
+        // Right of the middle, clear of the boat (which keeps to the left third, jumping and diving).
+        Hint(root.Transform, "SwipeUp", "ui/arrow-up", "SWIPE UP TO JUMP", new Vector2(250f, 150f));
+        Hint(root.Transform, "SwipeDown", "ui/arrow-down", "SWIPE DOWN TO DIVE", new Vector2(250f, 30f));
         root.AddComponent<TutorialHint>();
         ui.TutorialObj = root;
         root.SetActive(false);

@@ -1,37 +1,48 @@
 using Tidefray.Engine;
+using Tidefray.Game.Player;
 using Tidefray.Game.Run;
 
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// The tutorial overlay (swipe hints): shown for the first seconds of the run. While the start screen shows it
-/// stays invisible (the start screen's cards sit where it would, and its how-to-play page says the same).
+/// The tutorial overlay (swipe hints "SwipeUp" and "SwipeDown") of a new player's first run. It stays invisible
+/// while the start screen shows and appears once the run is under way; each hint goes when the player has done
+/// what it says (a jump, a dive), and the overlay with the second. It never takes a touch: a swipe that starts
+/// on a hint moves the boat.
 /// </summary>
 public sealed class TutorialHint : Behaviour
 {
-    public float runSeconds = 6f;
-    private float _shown;
     private CanvasGroup? _group;
+    private GameObject? _up, _down;
+    private bool _playing;
 
     protected override void OnEnable()
     {
-        _shown = 0f;
         _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
+        _group.Interactable = false;
+        _up = Transform.Find("SwipeUp")?.GameObject;
+        _down = Transform.Find("SwipeDown")?.GameObject;
+        _up?.SetActive(true);
+        _down?.SetActive(true);
+        _playing = false;
         Apply();
     }
 
     private void Apply()
     {
-        if (_group != null) _group.Alpha = LevelManager.THIS is { touchPlay: true } ? 1f : 0f;
+        var lm = LevelManager.THIS;
+        if (lm != null && (lm.touchPlay || lm.startingGame)) _playing = true;
+        if (_group != null) _group.Alpha = _playing ? 1f : 0f;
     }
 
     protected override void Update()
     {
         Apply();
-        var lm = LevelManager.THIS;
-        if (lm == null || !lm.startingGame) return;
-        _shown += Time.DeltaTime;
-        if (_shown >= runSeconds) GameObject.SetActive(false);
+        var player = PlayerController.Intance;
+        if (!_playing || player == null) return;
+        if (player.jumpsThisRun > 0) _up?.SetActive(false);
+        if (player.divesThisRun > 0) _down?.SetActive(false);
+        if (player.jumpsThisRun > 0 && player.divesThisRun > 0) GameObject.SetActive(false);
     }
 }
