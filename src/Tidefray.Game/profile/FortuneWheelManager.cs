@@ -62,6 +62,7 @@ public class FortuneWheelManager : Behaviour
     private bool _isFreeTurnAvailable;
     private int _paidSector;
     private long _shownSecond = long.MinValue;
+    private int _lastDivider;
 
     /// <summary>True while the wheel turns.</summary>
     public bool IsSpinning => _isStarted;
@@ -241,6 +242,10 @@ public class FortuneWheelManager : Behaviour
     private void SetDisc(float angle)
     {
         if (Circle != null) Circle.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        // The pointer clicks over each divider the disc turns past.
+        int divider = (int)MathF.Floor((angle + 15f) / 30f);
+        if (_isStarted && divider != _lastDivider) FXSound.Play(FXSound.THIS?.scrollClick);
+        _lastDivider = divider;
     }
 
     private void ShowBalances()
