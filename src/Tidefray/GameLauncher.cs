@@ -191,6 +191,7 @@ public static class GameLauncher
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
         Application.StoreWebPage = settings.StoreWebPage;
+        Tidefray.Game.Screens.MenuLinks.Apply(settings.FanPageUrl, settings.OtherGamesUrl);
         Tidefray.Game.Leaderboard.NFacebook.graphUrl = settings.SocialGraphUrl;
         Tidefray.Game.Services.NReview.supportEmail = settings.SupportEmail;
         Tidefray.Game.Services.NReview.testMode = settings.RatingTestMode;

@@ -42,6 +42,9 @@ public static partial class Application
         }
     }
 
+    /// <summary>Whether <see cref="OpenURL"/> would open <paramref name="url"/> here (a store link without a store page would not).</summary>
+    public static bool CanOpenURL(string? url) => LinkRules.Decide(url, StoreWebPage, out _, out _) == LinkRules.Verdict.Open;
+
     /// <summary>Points the data and cache folders at <paramref name="folders"/> (creating them).</summary>
     public static void UseFolders(AppFolders folders) => folders.Apply();
 

@@ -4,7 +4,7 @@ namespace Tidefray.Game.Framework;
 
 /// <summary>
 /// The one sound-effect source and its table of named clips. Every effect of the game is a one-shot of one of
-/// these fields on <see cref="fxSound"/>; its volume is the "Sound" preference (0 or 1).
+/// these fields on <see cref="fxSound"/>; its volume is 1 when the "Sound" preference is 1, else 0.
 /// </summary>
 public class FXSound : Behaviour
 {
@@ -65,7 +65,8 @@ public class FXSound : Behaviour
         THIS = this;
         fxSound = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         DontDestroyOnLoad(GameObject);
-        fxSound.Volume = PlayerPrefs.GetInt("Sound");
+        // Only 1 is on; any other stored value plays silent.
+        fxSound.Volume = PlayerPrefs.GetInt("Sound") == 1 ? 1f : 0f;
     }
 
     /// <summary>Raised with every clip played through <see cref="Play"/> (a listener may follow what sounded).</summary>

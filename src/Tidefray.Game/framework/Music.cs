@@ -1,7 +1,7 @@
 using Tidefray.Engine;
 namespace Tidefray.Game.Framework;
 
-/// <summary>The one music source and its tracks; its volume is the "Music" preference (0 or 1).</summary>
+/// <summary>The one music source and its tracks; its volume is 1 when the "Music" preference is 1, else 0.</summary>
 public class Music : Behaviour
 {
     public static Music? THIS;
@@ -14,7 +14,8 @@ public class Music : Behaviour
         THIS = this;
         musicAudioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         DontDestroyOnLoad(GameObject);
-        musicAudioSource.Volume = PlayerPrefs.GetInt("Music");
+        // Only 1 is on; any other stored value plays silent.
+        musicAudioSource.Volume = PlayerPrefs.GetInt("Music") == 1 ? 1f : 0f;
     }
 
     /// <summary>Stops what plays and loops track <paramref name="index"/> (the run and the player both start one).</summary>

@@ -4,7 +4,8 @@ namespace Tidefray.Game.Profile;
 /// <summary>
 /// The first-run rule: a new profile (no "LevelMission" stored yet) gets the starting profile and the 23 stock
 /// mission files. A profile that has been played is never reset, whatever its tutorial counter (coins won on the
-/// start screen before the first run stay). Sound and music are switched on at every creation.
+/// start screen before the first run stay). Sound and music are switched on when the profile has no choice for
+/// them yet.
 /// </summary>
 public class InitGame : Behaviour
 {
@@ -21,8 +22,9 @@ public class InitGame : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        PlayerPrefs.SetInt("Music", 1);
-        PlayerPrefs.SetInt("Sound", 1);
+        // Sound and music start on for a new player; a player's own choice is kept across starts.
+        if (!PlayerPrefs.HasKey("Music")) PlayerPrefs.SetInt("Music", 1);
+        if (!PlayerPrefs.HasKey("Sound")) PlayerPrefs.SetInt("Sound", 1);
         for (int level = 1; level <= StockMissions.LastLevel; level++) ms[level] = StockMissions.TextOf(level);
     }
 

@@ -30,12 +30,13 @@ public class FirstRunTests : IDisposable
         Assert.Equal(10000f, PlayerPrefs.GetFloat("Ammo0"));
         Assert.True(PlayerPrefs.HasKey("Free6"));
         Assert.False(PlayerPrefs.HasKey("Free0"));
+        Assert.Equal((1, 1), (PlayerPrefs.GetInt("Music"), PlayerPrefs.GetInt("Sound")));
         for (int level = 1; level <= 23; level++) Assert.True(File.Exists(MissionFile.PathOf(level)), $"ms{level}.txt");
         Assert.Equal(StockMissions.TextOf(1), MissionFile.Read(1));
     }
 
     [Fact]
-    public void ReturningPlayerKeepsEverythingButTheSoundSwitches()
+    public void ReturningPlayerKeepsEverythingAndTheSoundSwitchesToo()
     {
         DataManager.Instance = null;
         PlayerPrefs.SetInt("TutNum", 1);
@@ -47,8 +48,8 @@ public class FirstRunTests : IDisposable
         _f.Host.Step();
         Assert.Equal(500f, PlayerPrefs.GetFloat("CoinCollected"));
         Assert.Equal(7, PlayerPrefs.GetInt("LevelMission"));
-        Assert.Equal(1, PlayerPrefs.GetInt("Music"));
-        Assert.Equal(1, PlayerPrefs.GetInt("Sound"));
+        Assert.Equal(0, PlayerPrefs.GetInt("Music"));
+        Assert.Equal(0, PlayerPrefs.GetInt("Sound"));
         Assert.False(File.Exists(MissionFile.PathOf(1)));
     }
 

@@ -15,7 +15,13 @@ namespace Tidefray.Game.Tests.Scenes;
 /// </summary>
 public sealed class SceneFixture : IDisposable
 {
-    public SceneFixture()
+    private readonly bool _ownsFolder;
+
+    /// <summary>
+    /// A fresh host. With <paramref name="dataFolder"/> it plays on that folder with the profile in its preferences
+    /// file, as the program does, and leaves the folder behind (a later fixture on it is the next start).
+    /// </summary>
+    public SceneFixture(string? dataFolder = null)
     {
         DataManager.Instance = null;
         InitGame.Instance = null;
@@ -35,10 +41,12 @@ public sealed class SceneFixture : IDisposable
         GunData.THIS = null;
         Host = new GameHost(new HostOptions { Renderer = new RecordingRenderer(), Seed = 7 });
         Host.World.RethrowCallbackExceptions = true;
-        DataFolder = Path.Combine(Path.GetTempPath(), "tidefray-scenes-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tidefray-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.PersistentDataPath = DataFolder;
         Application.TemporaryCachePath = Path.Combine(DataFolder, "cache");
+        if (dataFolder is not null) PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(DataFolder));
         GameScenes.RegisterAll();
     }
 
@@ -82,6 +90,7 @@ public sealed class SceneFixture : IDisposable
     {
         Time.TimeScale = 1f;
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        if (_ownsFolder)
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }

@@ -9,7 +9,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// positions, so coins and gifts can fly to the HUD), laid out for 1280×720 and kept 720 tall. The run addresses
 /// its children by index, so they are fixed:
 /// <code>
-///  0 main menu (title, mission-level card, coins)      8 settings (holder)
+///  0 main menu (title, balances, loadout, level card) 8 settings
 ///  1 in-run HUD                                       9 lucky wheel
 ///  2 touch-to-play                                   10 poker bonus
 ///  3 second chance                                   11 leaderboard
@@ -18,7 +18,8 @@ namespace Tidefray.Game.Content.Scenes;
 ///  6 pause screen                                    14 all stages cleared
 ///  7 mission-level screen                            15 tutorial overlay
 /// </code>
-/// Anything added while the scene runs goes after these.
+/// After these come the start screen's popups (side menu, coin panel, how to play, quit question: each with its own
+/// canvas, so they draw above every fixed child) and the login dialog; anything added while the scene runs goes last.
 /// </summary>
 public static class MainSceneCanvas
 {
@@ -41,7 +42,7 @@ public static class MainSceneCanvas
         PanelBuilders.LuckyCoins(t);                       // 5
         PauseScreenBuilder.Build(t, ui);                   // 6
         var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
-        PanelBuilders.Holder(t, "Settings");               // 8
+        var settings = MenuPopupsBuilder.Settings(t);      // 8
         LuckyWheelBuilder.Build(t, ui);                    // 9
         var poker = PokerScreenBuilder.Build(t);           // 10
         SocialScreensBuilder.Leaderboard(t);               // 11
@@ -50,12 +51,17 @@ public static class MainSceneCanvas
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
         SocialScreensBuilder.AddStartScreenPieces(t);      // portrait, trophy; the login dialog after 15
+        var chooser = t.GetChild(0).GameObject.GetComponentInChildren<Screens.MenuChooseItem>(true)!;
+        var quit = MenuPopupsBuilder.BuildStartScreenPopups(t, settings, chooser, root.GetComponent<Screens.MainMenu>()!); // gear, side menu and its popups
+        MenuPopupsBuilder.PauseGear(ui.pauseScreen.PauseObj, settings);
 
         ui.menuPlayingGame.canvasMissionUI = ui.pauseScreen.GameObject;
         var back = root.AddComponent<RunBackKey>();
         back.hud = hud;
         back.pauseScreen = ui.pauseScreen;
         back.blockers = new[] { second, missionLevel, cleared, poker };
+        back.menu = t.GetChild(0).GameObject;
+        back.quitConfirm = quit;
 
         FillSpriteTables(ui);
         return ui;

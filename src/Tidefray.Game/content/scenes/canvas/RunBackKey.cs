@@ -4,8 +4,9 @@ using Tidefray.Game.Profile;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// Esc / Back in "MainScene": during a run it pauses (the pause button's action) and, from the pause screen,
-/// resumes. On the start screen and over the other panels it does nothing.
+/// Esc / Back in "MainScene": it closes the topmost popup (a modal one, or the leaderboard); during a run it pauses
+/// (the pause button's action) and, from the pause screen, resumes; on the bare start screen it asks whether to
+/// quit. Over the run's other panels it does nothing.
 /// </summary>
 public sealed class RunBackKey : Behaviour
 {
@@ -13,12 +14,32 @@ public sealed class RunBackKey : Behaviour
     public MissionUI pauseScreen;
     public GameObject[] blockers = Array.Empty<GameObject>();
 
+    /// <summary>The start screen (Canvas child 0) and the quit question it opens.</summary>
+    public GameObject? menu;
+    public GameObject? quitConfirm;
+
     protected override void OnEnable() => Application.BackRequested += OnBack;
 
     protected override void OnDisable() => Application.BackRequested -= OnBack;
 
     private void OnBack()
     {
+        if (UiModal.Top is { } modal)
+        {
+            modal.Back();
+            return;
+        }
+        if (Leaderboard.NLeaderBoard.Instance is { } board && board.GameObject.ActiveInHierarchy && board.Transform.IsChildOf(Transform))
+        {
+            board.Hide();
+            return;
+        }
+        if (IsBareStartScreen())
+        {
+            Framework.FXSound.Play(Framework.FXSound.THIS?.buttonOpen);
+            quitConfirm!.GetComponent<UiPopup>()?.Show();
+            return;
+        }
         if (pauseScreen != null && pauseScreen.GameObject.ActiveSelf)
         {
             if (pauseScreen.PauseObj == null || pauseScreen.PauseObj.ActiveSelf) pauseScreen.ResumeClick();
@@ -28,5 +49,21 @@ public sealed class RunBackKey : Behaviour
         foreach (var b in blockers)
             if (b != null && b.ActiveSelf) return;
         MenuPlayingGame.THIS?.PauseClicked();
+    }
+
+    /// <summary>The start screen with nothing over it: no popup, no panel, no scene change, no run starting.</summary>
+    private bool IsBareStartScreen()
+    {
+        if (menu == null || quitConfirm == null || !menu.ActiveInHierarchy) return false;
+        if (Screens.SceneFader.AnyBusy || Run.LevelManager.THIS is { touchPlay: true } or { startingGame: true }) return false;
+        var t = Transform;
+        for (int i = 3; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || i == 15) continue;
+            // The fixed panels 3-14 count when they show; later children only when they are popups.
+            if (i < 15 || child.GetComponent<UiPopup>() != null || child.GetComponent<UiModal>() != null) return false;
+        }
+        return true;
     }
 }
