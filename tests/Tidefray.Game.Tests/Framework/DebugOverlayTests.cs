@@ -102,4 +102,16 @@ public sealed class DebugOverlayTests
         h.Step();
         Assert.True(overlay.isHidden);
     }
+
+    [Fact]
+    public void On_a_window_narrower_than_the_panel_the_panel_stays_on_screen()
+    {
+        using var h = new FrameworkHost(width: 400, height: 720);
+        var overlay = StartOverlay(h);
+        overlay.ShowCanvas();
+        h.Step();
+        var panel = overlay.backer!.RectTransform.ScreenRect;
+        Assert.True(panel.XMin >= 0f && panel.XMax <= 400f, $"the panel spans {panel.XMin}..{panel.XMax}");
+        Assert.Equal(200f, overlay.backer.RectTransform.SizeDelta.Y);
+    }
 }

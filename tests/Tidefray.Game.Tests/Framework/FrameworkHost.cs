@@ -5,9 +5,9 @@ namespace Tidefray.Game.Tests.Framework;
 /// <summary>A headless host stepping frames of a set length, for the framework's clocks and queues.</summary>
 public sealed class FrameworkHost : IDisposable
 {
-    public FrameworkHost(float frameTime = 1f / 60f, bool rethrow = true)
+    public FrameworkHost(float frameTime = 1f / 60f, bool rethrow = true, int width = 1280, int height = 720)
     {
-        Host = new GameHost(new HostOptions { Renderer = new RecordingRenderer(), Seed = 11, FrameTime = frameTime });
+        Host = new GameHost(new HostOptions { Renderer = new RecordingRenderer(width, height), Seed = 11, FrameTime = frameTime });
         Host.World.RethrowCallbackExceptions = rethrow;
     }
 

@@ -72,6 +72,7 @@ public sealed class VorDebugCanvas : Behaviour
 
         if (Input.GetKeyDown(KeyCode.F3)) ToggleCanvas();
         FollowTabClicks();
+        if (!isHidden) Resize(OpenWidth, OpenHeight); // follows a resized window
 
         float now = Time.RealtimeSinceStartup;
         float real = _lastRealTime < 0f ? Time.UnscaledDeltaTime : now - _lastRealTime;
@@ -177,7 +178,10 @@ public sealed class VorDebugCanvas : Behaviour
     {
         if (backer == null) return;
         var rt = backer!.RectTransform;
-        rt.SizeDelta = new Vector2(w, h);
+        // A window narrower than the panel gets a panel as wide as the window (the log is clipped, never off-screen).
+        if (GetComponent<Canvas>() is { } canvas) w = MathF.Max(TabSize, MathF.Min(w, canvas.Size.X - 2f * Margin));
+        var size = new Vector2(w, h);
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(-Margin, Margin);
     }
 
