@@ -199,6 +199,8 @@ public static class GameLauncher
         Tidefray.Game.Services.NReview.firstAfterMinutes = settings.RatingFirstAfterMinutes;
         Tidefray.Game.Services.ShareScreenShot.downloadLink = settings.DownloadLink;
         Tidefray.Game.Services.AdSettings.Apply(settings.HouseAdverts, settings.OfflineMode, settings.HouseAdvertSeconds, settings.VideoAdvertId, settings.DisplayAdvertId);
+        foreach (string problem in Tidefray.Game.Profile.TimerSettings.Apply(settings.LifeRefillSeconds, settings.FreeCoinStart, settings.FreeCoinEnd, settings.TimeServiceUrl))
+            Console.Error.WriteLine("tidefray: " + problem);
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;
 

@@ -70,6 +70,15 @@ public sealed class GameSettings
     /// <summary>Minutes from the first start until the rating prompt first shows, 0 to a year.</summary>
     public int RatingFirstAfterMinutes { get; set; } = 2880;
 
+    /// <summary>Seconds for one life of the stock to come back; below 1 is refused at start (the default is used).</summary>
+    public float LifeRefillSeconds { get; set; } = 1200f;
+
+    /// <summary>Start of the free-coin event's daily window, "hh:mm:ss" or "hh:mm" of the time service's clock.</summary>
+    public string FreeCoinStart { get; set; } = "18:00:00";
+
+    /// <summary>End of the free-coin event's daily window (the window closes at this time).</summary>
+    public string FreeCoinEnd { get; set; } = "20:00:00";
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -156,6 +165,8 @@ public sealed class GameSettings
         DownloadLink ??= "";
         RatingEveryStarts = Math.Clamp(RatingEveryStarts, 1, 1000);
         RatingFirstAfterMinutes = Math.Clamp(RatingFirstAfterMinutes, 0, 525600);
+        FreeCoinStart ??= "18:00:00";
+        FreeCoinEnd ??= "20:00:00";
         WindowWidth = Math.Clamp(WindowWidth, 320, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 200, 16384);
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : 1f;

@@ -56,14 +56,14 @@ public static class StoredTime
         return false;
     }
 
-    /// <summary>One log line per key for a stored value that is unusable and is taken as never set.</summary>
+    /// <summary>One log line per key for a stored value (a time or any other) that is unusable and is taken as never set.</summary>
     public static void ReportDamaged(string key, string value)
     {
         lock (Reported)
         {
             if (!Reported.Add(key)) return;
         }
-        Log.Write($"Stored time \"{key}\" = \"{value}\" is not a valid time; it counts as never set.");
+        Log.Write($"Stored value \"{key}\" = \"{value}\" is damaged or out of range; it counts as never set.");
     }
 
     /// <summary>Lets a key be reported again (a fresh profile, or a test).</summary>

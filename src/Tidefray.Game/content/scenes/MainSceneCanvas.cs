@@ -46,7 +46,7 @@ public static class MainSceneCanvas
         LuckyWheelBuilder.Build(t, ui);                    // 9
         var poker = PokerScreenBuilder.Build(t);           // 10
         SocialScreensBuilder.Leaderboard(t);               // 11
-        PanelBuilders.Holder(t, "LifePopup");              // 12
+        TimerFeaturesBuilder.LifePopupPanel(t);            // 12
         RatingBuilder.Build(t);                            // 13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
@@ -54,6 +54,7 @@ public static class MainSceneCanvas
         var chooser = t.GetChild(0).GameObject.GetComponentInChildren<Screens.MenuChooseItem>(true)!;
         var quit = MenuPopupsBuilder.BuildStartScreenPopups(t, settings, chooser, root.GetComponent<Screens.MainMenu>()!); // gear, side menu and its popups
         MenuPopupsBuilder.PauseGear(ui.pauseScreen.PauseObj, settings);
+        TimerFeaturesBuilder.BuildStartScreen(t);          // gift, free coins, life bar; the reward window after 15
 
         ui.menuPlayingGame.canvasMissionUI = ui.pauseScreen.GameObject;
         var back = root.AddComponent<RunBackKey>();
