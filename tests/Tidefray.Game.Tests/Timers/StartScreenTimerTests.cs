@@ -69,7 +69,7 @@ public class StartScreenTimerTests : IDisposable
         Assert.NotNull(_f.Canvas.GetChild(LifePopup.CanvasIndex).GameObject.GetComponent<LifePopup>());
         Assert.Equal("HUD", Named(_f.Canvas, "Life").Transform.Parent!.Name); // "Life" stays the run's heart row
         Assert.Equal("5/5", Named(bar.Transform, "Timer").GetComponent<Text>()!.Content);
-        Assert.Equal("FREE", Named(Menu.Transform, "Ready").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("FREE", Named(Named(Menu.Transform, "DailyGift").Transform, "Ready").GetComponentInChildren<Text>()!.Content);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class StartScreenTimerTests : IDisposable
         Assert.True(Store.Saved.ContainsKey(DailyReward.TimerKey));
         Assert.True(RewardWindow.ActiveSelf);
         Assert.False(GiftButton.Interactable);
-        Assert.Equal("00:10:00", Named(Menu.Transform, "Time").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("00:10:00", Named(Named(Menu.Transform, "DailyGift").Transform, "Time").GetComponentInChildren<Text>()!.Content);
 
         _f.Host.StepSeconds(1f); // in the middle of the shake
         ReloadScene();
@@ -95,7 +95,7 @@ public class StartScreenTimerTests : IDisposable
 
         _clock.AdvanceSeconds(4 * 60);
         _f.Host.Step();
-        Assert.Equal("00:06:00", Named(Menu.Transform, "Time").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("00:06:00", Named(Named(Menu.Transform, "DailyGift").Transform, "Time").GetComponentInChildren<Text>()!.Content);
         _f.Click(GiftButton.RectTransform);
         Assert.Equal(before + paid, PlayerPrefs.GetFloat("CoinCollected")); // no second gift while it counts
         _clock.AdvanceSeconds(6 * 60);

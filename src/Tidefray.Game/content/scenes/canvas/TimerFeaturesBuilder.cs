@@ -23,15 +23,15 @@ internal static class TimerFeaturesBuilder
         Configuration.Ensure();
         TimeManager.Ensure();
         var (window, background) = RewardWindow(canvas);
-        Action refreshCoins = () => RefreshCoinBalance(canvas);
-        Gift(menu, window, background, refreshCoins);
-        FreeCoins(menu, canvas, refreshCoins);
+        // The balances follow the stored coins by themselves (NGameData).
+        Gift(menu, window, background);
+        FreeCoins(menu, canvas);
         LifeBar(menu);
     }
 
     // ---- the gift ----
 
-    private static void Gift(Transform menu, GameObject window, GameObject background, Action refreshCoins)
+    private static void Gift(Transform menu, GameObject window, GameObject background)
     {
         var button = SlotButton("DailyGift", menu, StartScreenSlots.DailyGift, ArtColors.Orange, ArtSprite("ui/gift-box"), out var root);
         var dim = Picture("Running", root.Transform, Plate(StartScreenSlots.SlotSize, StartScreenSlots.SlotSize, Ink, 22f, "slot-dim"), Middle, Vector2.Zero,
@@ -57,7 +57,6 @@ internal static class TimerFeaturesBuilder
         gift.rewardUIBG = background;
         gift.dailyRewardBtn = root;
         gift.readyBadge = badge;
-        gift.coinsChanged = refreshCoins;
         button.OnClick.AddListener(gift.rewardClicked);
         window.GetComponent<RewardWindowClose>()!.gift = gift;
     }
@@ -114,7 +113,7 @@ internal static class TimerFeaturesBuilder
 
     // ---- the free-coin event ----
 
-    private static void FreeCoins(Transform menu, Transform canvas, Action refreshCoins)
+    private static void FreeCoins(Transform menu, Transform canvas)
     {
         var button = SlotButton("FreeCoinEvent", menu, StartScreenSlots.FreeCoinEvent, ArtColors.Blue, ArtSprite("ui/coin"), out var root);
         Picture("Video", root.Transform, ArtSprite("ui/play"), Middle, new Vector2(22f, 6f), new Vector2(34f, 34f));
@@ -129,11 +128,7 @@ internal static class TimerFeaturesBuilder
         ev.countdownText = countdown;
         ev.CountNumAds = left;
         ev.readyBadge = badge;
-        ev.paid = coins =>
-        {
-            refreshCoins();
-            Toast(canvas, "+" + coins.ToString(CultureInfo.InvariantCulture) + " COINS", ArtSprite("ui/coin"));
-        };
+        ev.paid = coins => Toast(canvas, "+" + coins.ToString(CultureInfo.InvariantCulture) + " COINS", ArtSprite("ui/coin"));
         button.OnClick.AddListener(ev.FreeCoinWatchAds);
     }
 
@@ -228,13 +223,6 @@ internal static class TimerFeaturesBuilder
         var badge = CounterBadge("ReadyBadge", parent, 1, 34f);
         badge.GameObject.SetActive(false);
         return badge.GameObject;
-    }
-
-    private static void RefreshCoinBalance(Transform canvas)
-    {
-        var panel = canvas.GetChild(0).GetComponent<MainMenuPanel>();
-        if (panel?.coinText != null)
-            panel.coinText.Content = ((long)PlayerPrefs.GetFloat(Configuration.CoinsKey)).ToString(CultureInfo.InvariantCulture);
     }
 }
 
