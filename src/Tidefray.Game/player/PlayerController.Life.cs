@@ -90,8 +90,7 @@ public partial class PlayerController
         }
         BoatSpray?.SetActive(false);
 
-        // The best score is kept: a weaker run does not replace it.
-        if (scoreIntNew > PlayerPrefs.GetInt("BESTSCORE")) PlayerPrefs.SetInt("BESTSCORE", scoreIntNew);
+        KeepBestScore();
         NProfileManager.score = scoreIntNew;
         // The stage the run ended in (1 to 9) and its score, for the per-stage board's post.
         NProfileManager.currentLevel = LevelManager.THIS is { } run ? Math.Clamp((run.checkGameState + 1) / 2, 1, 9) : 1;
@@ -106,6 +105,12 @@ public partial class PlayerController
 
         LevelManager.THIS?.BankCoins();
         BuyLifeSetActive();
+    }
+
+    /// <summary>The best score is kept: a weaker run does not replace it.</summary>
+    public void KeepBestScore()
+    {
+        if (scoreIntNew > PlayerPrefs.GetInt("BESTSCORE")) PlayerPrefs.SetInt("BESTSCORE", scoreIntNew);
     }
 
     private GameObject? BoatSpray => boatObj != null && boatObj.Transform.ChildCount > 3 ? boatObj.Transform.GetChild(3).GameObject : null;

@@ -38,6 +38,26 @@ public class Archivement : Behaviour
     public Image? ImgBoatUnlock;
     public Text? txtBoatUnlock;
 
+    /// <summary>The coin balance on the screen: it counts up as each mission's "+100" lands on it.</summary>
+    public Text? coinTotal;
+    /// <summary>The run's score and the best score.</summary>
+    public Text? scoreText;
+    public Text? bestText;
+    /// <summary>Per slot: the tick of a done mission, and the progress ("k/T") of an open one.</summary>
+    public GameObject?[] tickMark = new GameObject?[4];
+    public Text?[] progressText = new Text?[4];
+    /// <summary>The "+100" that flies from a mission completed in this run to the coin balance.</summary>
+    public RectTransform? flyingReward;
+
+    /// <summary>Seconds (real time) a "+100" takes to reach the coin balance.</summary>
+    public const float FlySeconds = 0.6f;
+
+    private float _shownCoins;
+    private bool _celebrating;
+
+    /// <summary>True while the completed missions' rewards fly to the coin balance.</summary>
+    public bool IsCelebrating => _celebrating;
+
     private static readonly int[] BoatLevels = { 3, 10, 15, 20 };
 
     /// <summary>True while the level-up procedure or its show runs.</summary>
@@ -57,6 +77,8 @@ public class Archivement : Behaviour
         if (missionImage.Length > 0 && missionImage[0] != null) colorNormal = missionImage[0]!.Color;
         SetNextBadge(store != null ? store.currentLevelMission : level);
         if (levelText != null) levelText.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        _shownCoins = PlayerPrefs.GetFloat("CoinCollected");
+        ShowScores();
         if (store != null)
         {
             for (int k = 0; k < missionImage.Length && k < 4; k++)
@@ -65,18 +87,23 @@ public class Archivement : Behaviour
                 bool done = store.isCompleteMissions[k] != 0;
                 if (missionImage[k] != null) missionImage[k]!.Sprite = MissionIcon(code, done);
                 if (k < missionText.Length && missionText[k] != null) missionText[k]!.Content = store.infomationMission[k] ?? "";
+                ShowSlotState(k, done, store.ProgressOf(k), store.numberCompletes[k]);
+                // Only the missions completed in this run glow.
+                var highlight = Highlight(k);
+                if (highlight != null) highlight.Enabled = store.numberMissionComplete.Contains(k);
+                if (k < effectCollected.Length) effectCollected[k]?.SetActive(false);
             }
             foreach (int i in store.numberMissionComplete)
             {
                 FXSound.PlayRandom(FXSound.THIS?.coinPickup);
-                if (i < effectCollected.Length) effectCollected[i]?.SetActive(false);
-                var highlight = Highlight(i);
-                if (highlight != null) highlight.Enabled = false;
                 if (i < missionImage.Length && missionImage[i] != null) missionImage[i]!.Color = colorNormal;
+                // Paid and kept at once; the show below only counts it up on the screen.
                 PlayerPrefs.SetFloat("CoinCollected", PlayerPrefs.GetFloat("CoinCollected") + CoinsPerMission);
                 PlayerPrefs.Save();
             }
+            if (store.numberMissionComplete.Count > 0) StartCoroutine(Celebrate(store.numberMissionComplete.ToArray()));
         }
+        if (coinTotal != null) coinTotal.Content = NGameData.Balance(_shownCoins);
         GetItButton()?.SetActive(false);
 
         // The level rises only through the level-up procedure, which nothing else starts: run it now when the
@@ -87,6 +114,64 @@ public class Archivement : Behaviour
             StartCoroutine(LevelUp(pay: false));
         }
         else buttonNext?.SetActive(true);
+    }
+
+    private void ShowScores()
+    {
+        var player = PlayerController.Intance;
+        int best = PlayerPrefs.GetInt("BESTSCORE");
+        if (player != null && player.scoreIntNew > best) best = player.scoreIntNew;
+        if (scoreText != null)
+        {
+            // Opened at start-up for a level left complete, there is no run to score.
+            scoreText.GameObject.SetActive(player != null && LevelManager.THIS is { startingGame: true });
+            scoreText.Content = "SCORE " + (player != null ? player.scoreIntNew : 0).ToString(CultureInfo.InvariantCulture);
+        }
+        if (bestText != null) bestText.Content = "BEST " + best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowSlotState(int k, bool done, int progress, int target)
+    {
+        if (k < tickMark.Length) tickMark[k]?.SetActive(done);
+        if (k < progressText.Length && progressText[k] is { } text)
+        {
+            text.GameObject.SetActive(!done);
+            text.Content = string.Create(CultureInfo.InvariantCulture, $"{Math.Min(progress, target)}/{target}");
+        }
+    }
+
+    /// <summary>One after another, each mission completed in the run bursts and sends "+100" to the coin balance.</summary>
+    private IEnumerator Celebrate(int[] slots)
+    {
+        _celebrating = true;
+        yield return WaitForRealSeconds(0.45f); // the card grows in first
+        foreach (int i in slots)
+        {
+            if (i < particleGetIt.Length) particleGetIt[i]?.SetActive(true);
+            var from = i < effectCollected.Length && effectCollected[i] != null ? effectCollected[i]!.Transform.Position : Transform.Position;
+            if (flyingReward != null && coinTotal != null)
+            {
+                var to = coinTotal.Transform.Position;
+                flyingReward.GameObject.SetActive(true);
+                float start = Time.RealtimeSinceStartup;
+                while (true)
+                {
+                    float t = Math.Min(1f, (Time.RealtimeSinceStartup - start) / FlySeconds);
+                    float eased = 1f - (1f - t) * (1f - t);
+                    flyingReward.Transform.Position = Vector3.Lerp(from, to, eased) + new Vector3(0f, MathF.Sin(t * MathF.PI) * 0.6f, 0f);
+                    if (t >= 1f) break;
+                    yield return null;
+                }
+                flyingReward.GameObject.SetActive(false);
+            }
+            _shownCoins += CoinsPerMission;
+            if (coinTotal != null) coinTotal.Content = NGameData.Balance(_shownCoins);
+            FXSound.Play(FXSound.THIS?.bling);
+            if (i < effectCollected.Length) effectCollected[i]?.SetActive(true);
+            if (i < particleGetIt.Length) particleGetIt[i]?.SetActive(false);
+            yield return WaitForRealSeconds(0.15f);
+        }
+        _celebrating = false;
     }
 
     private static bool AllDone(ReadWriteTextMission store)
@@ -129,7 +214,9 @@ public class Archivement : Behaviour
             Finish();
             yield break;
         }
-        var marks = pay ? store.numberMissionComplete : Enumerable.Range(0, 4).ToList();
+        while (_celebrating) yield return null;
+        // Opened with the level already complete, the rewards were paid and shown as the screen opened.
+        var marks = pay ? store.numberMissionComplete : new List<int>();
         foreach (int i in marks.ToArray())
         {
             if (pay) FXSound.PlayRandom(FXSound.THIS?.coinPickup);
@@ -179,6 +266,9 @@ public class Archivement : Behaviour
                 if (i < effectCollected.Length) effectCollected[i]?.SetActive(false);
                 if (i < missionImage.Length && missionImage[i] != null) missionImage[i]!.Sprite = MissionIcon(store.orderMissions[i], false);
                 if (i < missionText.Length && missionText[i] != null) missionText[i]!.Content = store.infomationMission[i] ?? "";
+                ShowSlotState(i, store.isCompleteMissions[i] != 0, 0, store.numberCompletes[i]);
+                var glow = Highlight(i);
+                if (glow != null) glow.Enabled = false;
             }
             if (levelText != null) levelText.Content = "LEVEL " + PlayerPrefs.GetInt("LevelMission").ToString(CultureInfo.InvariantCulture);
             FXSound.Play(FXSound.THIS?.levelUp);

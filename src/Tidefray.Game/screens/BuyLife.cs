@@ -47,6 +47,10 @@ public class BuyLife : Behaviour
     public Sprite? discNormal;
     public Sprite? discShort;
     public Text? priceLabel;
+    /// <summary>The whole seconds the offer has left, the run's score and the best score.</summary>
+    public Text? secondsText;
+    public Text? scoreText;
+    public Text? bestText;
 
     private static readonly Color PriceNormal = Color.White;
     private static readonly Color PriceShort = Color.Hex("#ff4a3d");
@@ -80,6 +84,12 @@ public class BuyLife : Behaviour
         seconChange = false;
         _timeUp = false;
         _elapsed = 0f;
+        _secondsShown = -1;
+        ShowSeconds();
+        var player = PlayerController.Intance;
+        int score = player != null ? player.scoreIntNew : 0;
+        if (scoreText != null) scoreText.Content = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+        if (bestText != null) bestText.Content = "BEST " + Math.Max(score, PlayerPrefs.GetInt("BESTSCORE")).ToString(CultureInfo.InvariantCulture);
         anim = GetComponent<Animator>();
         if (anim != null) anim.Enabled = true;
         StartCoroutine(CountDown());
@@ -107,6 +117,7 @@ public class BuyLife : Behaviour
             t += dt;
             s += dt;
             _elapsed = Math.Min(t, OfferSeconds);
+            ShowSeconds();
             if (imgYourCoin != null) imgYourCoin.FillAmount = t / OfferSeconds;
             if (t >= OfferSeconds)
             {
@@ -133,6 +144,16 @@ public class BuyLife : Behaviour
         }
         StartCoroutine(WaitForSecondHideBuyLife(1f));
         RunEnd.Finish();
+    }
+
+    private int _secondsShown = -1;
+
+    private void ShowSeconds()
+    {
+        int left = (int)MathF.Ceiling(Math.Max(0f, OfferSeconds - _elapsed - 1e-4f));
+        if (secondsText == null || left == _secondsShown) return;
+        _secondsShown = left;
+        secondsText.Content = left.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowCoinOffer(bool canPay)

@@ -38,6 +38,7 @@ public static class RunEnd
         if (Ended) return;
         Ended = true;
         LevelManager.THIS?.BankCoins();
+        PlayerController.Intance?.KeepBestScore();
         MenuPlayingGame.checkPaused = 0;
         PlayerPrefs.Save();
         if (!CompletedMissions)

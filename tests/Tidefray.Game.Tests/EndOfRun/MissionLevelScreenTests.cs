@@ -57,6 +57,42 @@ public class MissionLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheMissionsOfTheRunAreCelebratedAndTheOpenOnesShowTheirProgress()
+    {
+        _f.StartRun();
+        for (int i = 0; i < 3; i++) _f.Store.CheckMission(2); // 3 of 10 kills
+        _f.Store.CheckMission(1);                               // "REACH STAGE 2" done in this run
+        _f.Store.isCompleteMissions[3] = 1;                     // the jumps were done in an earlier run
+        _f.Host.StepSeconds(1f);
+        PlayerPrefs.SetInt("BESTSCORE", 99_999);
+        Open();
+        var coins = Logic.coinTotal!;
+        Assert.Equal("50", coins.Content);                      // the balance before the show: it counts up
+        Assert.Equal(150f, PlayerPrefs.GetFloat("CoinCollected")); // but the coins are paid and kept already
+        Assert.Equal("SCORE " + _f.Player.scoreIntNew, _f.Named<Text>(Screen, "Score").Content);
+        Assert.Equal("BEST 99999", _f.Named<Text>(Screen, "Best").Content);
+
+        Assert.True(Logic.tickMark[1]!.ActiveSelf);
+        Assert.True(Logic.tickMark[3]!.ActiveSelf);
+        Assert.False(Logic.tickMark[0]!.ActiveSelf);
+        Assert.Equal("3/10", Logic.progressText[0]!.Content);
+        Assert.True(Logic.progressText[0]!.GameObject.ActiveSelf);
+        Assert.Equal("0/10", Logic.progressText[2]!.Content);
+        Assert.False(Logic.progressText[1]!.GameObject.ActiveSelf);
+        var rows = Screen.GetComponentInChildren<Archivement>(true)!.Transform.GetChild(0);
+        Assert.True(rows.GetChild(1).GameObject.GetComponent<Animator>()!.Enabled);  // the run's mission glows
+        Assert.False(rows.GetChild(0).GameObject.GetComponent<Animator>()!.Enabled); // an open one does not
+        Assert.False(rows.GetChild(3).GameObject.GetComponent<Animator>()!.Enabled);
+
+        bool flew = _f.Host.RunUntil(() => Logic.flyingReward!.GameObject.ActiveSelf, 60);
+        Assert.True(flew, "no +100 flew");
+        Assert.True(_f.Host.RunUntil(() => !Logic.IsCelebrating, 120));
+        Assert.Equal("150", coins.Content);
+        Assert.True(Logic.effectCollected[1]!.ActiveSelf);
+        Assert.False(Logic.effectCollected[3]!.ActiveSelf);     // paid in its own run
+    }
+
+    [Fact]
     public void AllFourDoneRaisesTheLevelOnceAndShowsTheNextMissionsWithoutPayingTwice()
     {
         Complete(new[] { 1, 3 }, 0, 2);

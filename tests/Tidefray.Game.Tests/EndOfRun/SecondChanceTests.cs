@@ -41,6 +41,37 @@ public class SecondChanceTests : IDisposable
         Assert.Equal(1000f, PlayerPrefs.GetFloat("CoinCollected"));
     }
 
+    private Rect RectOf(string name) => _f.Named<RectTransform>(Panel, name).ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void ThePanelShowsTheScoresTheSecondsLeftAndNineStagesWithNothingOverlapping()
+    {
+        PlayerPrefs.SetInt("BESTSCORE", 12345);
+        _f.Host.StepSeconds(1f);
+        _f.Die();
+        Assert.Equal("SCORE " + _f.Player.scoreIntNew, _f.Named<Text>(Panel, "Score").Content);
+        Assert.Equal("BEST 12345", _f.Named<Text>(Panel, "Best").Content);
+        var seconds = _f.Named<Text>(Panel, "SecondsLeft");
+        Assert.Equal("5", seconds.Content);
+        _f.Host.StepSeconds(2.1f);
+        Assert.Equal("3", seconds.Content);
+        Assert.Equal(9, Panel.GetComponentsInChildren<Transform>(true).Count(t => t.GameObject.Name.StartsWith("Stage") && char.IsDigit(t.GameObject.Name[^1]) && t.GameObject.Name.Length <= 6));
+
+        _f.Host.StepSeconds(0.5f); // fully grown
+        Assert.False(Overlap(RectOf("Or"), RectOf("ButtonWatchVideo")), "FREE covers OR");
+        Assert.False(Overlap(RectOf("Or"), RectOf("CoinOffer")), "the coin offer covers OR");
+        // The clock sweep is drawn behind the price and the heart.
+        var offer = _f.Named<RectTransform>(Panel, "CoinOffer").Transform;
+        Assert.True(offer.Find("Price")!.GetSiblingIndex() > offer.Find("ButtonBuyLife")!.GetSiblingIndex());
+        Assert.True(offer.Find("Heart")!.GetSiblingIndex() > offer.Find("ButtonBuyLife")!.GetSiblingIndex());
+        // "YOU HAVE" stands beside its number.
+        var caption = _f.Named<Text>(Panel, "Caption");
+        float gap = RectOf("NumberDiamonHave").X - (caption.RectTransform.ScreenRect.X + caption.RectTransform.ScreenRect.Width);
+        Assert.InRange(gap, 0f, 60f);
+    }
+
     [Fact]
     public void CoinRevivalsCostOneHundredThenTwoHundredAndAVideoRevivalLeavesThePrice()
     {
@@ -169,13 +200,13 @@ public class SecondChanceTests : IDisposable
     [InlineData(1, 0, 1)]
     [InlineData(6, 0, 3)]
     [InlineData(17, 0, 9)]
-    [InlineData(6, 1, 10)]
+    [InlineData(6, 1, 9)]
     public void StageMarkersShowTheStagesReached(int gameState, int clearedAll, int hidden)
     {
         _f.Run.checkGameState = gameState;
         LevelManager.checkClearAllStages = clearedAll;
         _f.Die();
-        var covers = Enumerable.Range(1, 10).Select(k => _f.Named<Transform>(Panel, "Stage" + k).Find("Cover")!.GameObject).ToArray();
+        var covers = Enumerable.Range(1, 9).Select(k => _f.Named<Transform>(Panel, "Stage" + k).Find("Cover")!.GameObject).ToArray();
         Assert.Equal(hidden, covers.Count(c => !c.ActiveSelf));
         Assert.All(covers.Take(hidden), c => Assert.False(c.ActiveSelf));
     }

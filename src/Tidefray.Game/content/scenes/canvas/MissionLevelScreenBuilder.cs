@@ -7,9 +7,10 @@ using static Tidefray.Game.Content.Scenes.UiKit;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// The mission-level screen (Canvas child 7): a card with the level badge and "LEVEL n", the next level's badge
-/// (shown at a level-up), the four mission rows (each with a highlight animator, its icon and description, a
-/// "collected" mark and a "get it" burst), the continue button, and over it the boat announcement: the unlocked
+/// The mission-level screen (Canvas child 7): a card with the level badge and "LEVEL n", the run's score and the
+/// best score, the next level's badge (shown at a level-up), the four mission rows (each with a highlight
+/// animator, its icon and description, a tick when done or its progress "k/T" when open, a "+100 collected" mark
+/// and a "get it" burst), the coin balance that the "+100" of each mission of the run flies to, the continue button, and over it the boat announcement: the unlocked
 /// boat's picture and name on a turning sunburst. Everything animates on real time (the game may be paused).
 /// </summary>
 internal static class MissionLevelScreenBuilder
@@ -30,6 +31,8 @@ internal static class MissionLevelScreenBuilder
         var texts = new Text?[4];
         var collected = new GameObject?[4];
         var bursts = new GameObject?[4];
+        var ticks = new GameObject?[4];
+        var progress = new Text?[4];
         for (int i = 0; i < 4; i++)
         {
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -38,7 +41,7 @@ internal static class MissionLevelScreenBuilder
             glow.Color = glow.Color.WithAlpha(0f);
             var plate = Picture("Row", row.Transform, Plate(700f, 64f, Color.Hex("#efe3c8"), 14f, "mission-row-wide"), Middle, Vector2.Zero, new Vector2(700f, 64f));
             images[i] = Picture("Icon", row.Transform, ArtSprite("mission/open/" + n), Left, new Vector2(10f, 2f), new Vector2(50f, 50f));
-            var text = Label("Text", row.Transform, "", 26f, Ink, Left, new Vector2(72f, 4f), new Vector2(470f, 54f), TextAnchor.MiddleLeft, rim: false);
+            var text = Label("Text", row.Transform, "", 26f, Ink, Left, new Vector2(72f, 4f), new Vector2(420f, 54f), TextAnchor.MiddleLeft, rim: false);
             text.BestFit = true;
             text.MinSize = 14f;
             texts[i] = text;
@@ -48,6 +51,13 @@ internal static class MissionLevelScreenBuilder
             Label("Text", mark.Transform, "+100", 26f, Color.White, Right, new Vector2(-12f, 3f), new Vector2(80f, 40f), TextAnchor.MiddleRight);
             mark.SetActive(false);
             collected[i] = mark;
+            var tick = Picture("Tick", row.Transform, Cached("hud/mission-tick/44", () => new VectorPicture(44f, 44f).Tick(22f, 22f, 20f)), Right, new Vector2(-152f, 1f), new Vector2(44f, 44f));
+            tick.GameObject.SetActive(false);
+            ticks[i] = tick.GameObject;
+            var count = Label("Progress", row.Transform, "0/10", 30f, ArtColors.GreenDark, Right, new Vector2(-16f, 3f), new Vector2(124f, 46f), TextAnchor.MiddleRight, rim: false);
+            count.BestFit = true;
+            count.MinSize = 16f;
+            progress[i] = count;
             var burst = Picture("GetIt", row.Transform, Cached("hud/get-it-burst", () => Burst(120f, 12)), Left, new Vector2(-25f, 0f), new Vector2(110f, 110f));
             var burstAnim = burst.GameObject.AddComponent<Animator>();
             burstAnim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -66,6 +76,8 @@ internal static class MissionLevelScreenBuilder
         Label("Text", band.Transform, "MISSIONS", 48f, Color.White, Middle, new Vector2(0f, 4f), new Vector2(400f, 74f));
         var badge = Picture("LevelBadge", card, ArtSprite("badge/large/1"), TopLeft, new Vector2(44f, -52f), new Vector2(110f, 126f));
         var levelText = Label("LevelText", card, "LEVEL 1", 52f, Ink, TopLeft, new Vector2(168f, -86f), new Vector2(300f, 64f), TextAnchor.MiddleLeft, rim: false);
+        var score = Label("Score", card, "SCORE 0", 30f, Ink, TopLeft, new Vector2(170f, -140f), new Vector2(190f, 40f), TextAnchor.MiddleLeft, rim: false);
+        var best = Label("Best", card, "BEST 0", 30f, ArtColors.GreenDark, TopLeft, new Vector2(362f, -140f), new Vector2(180f, 40f), TextAnchor.MiddleLeft, rim: false);
         var next = Element("NextLevel", card, TopRight, new Vector2(-44f, -52f), new Vector2(200f, 126f));
         Picture("Badge", next.Transform, ArtSprite("badge/large/2"), Right, Vector2.Zero, new Vector2(110f, 126f));
         Label("Caption", next.Transform, "NEXT", 30f, ArtColors.GreenDark, Left, new Vector2(0f, 2f), new Vector2(90f, 40f), rim: false);
@@ -75,6 +87,11 @@ internal static class MissionLevelScreenBuilder
         var getIt = PillButton("ButtonGetIt", card, "GET IT", ArtColors.Orange, Bottom, new Vector2(-170f, 34f), new Vector2(220f, 80f), logic.GetIt);
         getIt.GameObject.SetActive(false);
         var cont = PillButton("ButtonContinue", card, "CONTINUE", ArtColors.Green, Bottom, new Vector2(0f, 34f), new Vector2(300f, 86f), logic.CloseMenu, ArtSprite("ui/play"));
+        var coins = CounterPill("CoinTotal", card, ArtSprite("ui/coin"), "0", Bottom, new Vector2(-270f, 42f), new Vector2(200f, 66f), out _);
+        // Last on the card, so it flies over the rows and the balance.
+        var reward = Label("FlyingReward", card, "+100", 44f, ArtColors.GoldLight, Middle, Vector2.Zero, new Vector2(150f, 56f));
+        reward.RaycastTarget = false;
+        reward.GameObject.SetActive(false);
 
         // The boat announcement, over the card.
         var unlock = Layer("UnlockPanel", root.Transform);
@@ -104,6 +121,12 @@ internal static class MissionLevelScreenBuilder
         logic.txtBoat = (string[])BoatNames.Clone();
         logic.ImgBoatUnlock = boatImage;
         logic.txtBoatUnlock = boatName;
+        logic.tickMark = ticks;
+        logic.progressText = progress;
+        logic.coinTotal = coins;
+        logic.scoreText = score;
+        logic.bestText = best;
+        logic.flyingReward = reward.RectTransform;
 
         root.AddComponent<UiPopup>().mainPanel = cardGo;
         ui.missionLevelScreen = root;
