@@ -19,7 +19,56 @@ public static class AutoPlaySoak
     /// <summary>Stage of a count of the run's phase table (odd: a stage's interlude, even: its fight).</summary>
     public static int StageOf(int checkGameState) => Math.Max(1, (checkGameState + 1) / 2);
 
-    public sealed record Outcome(int Seed, int Stage, bool Died, int Frames, int Lives, int Jumps, int Dives, int Errors);
+    public sealed record Outcome(int Seed, int Stage, bool Died, int Frames, int Lives, int Jumps, int Dives, int Errors,
+        bool Cleared = false, IReadOnlyList<(int stage, string tag)>? Hits = null, int Picks = 0)
+    {
+        /// <summary>The pistol's power when the run began, and the coins stored at its end.</summary>
+        public float Power { get; init; }
+        public float Coins { get; init; }
+    }
+
+    /// <summary>The kinds of hit that take a life, in report order.</summary>
+    private static readonly string[] HitKinds = { "GunBulletEnemy", "BulletEnemy", "BulletSubmarine", "Bomb" };
+    private static readonly string[] HitNames = { "gunfire", "shells", "missiles", "bombs" };
+
+    /// <summary>
+    /// Soak with a loadout: every weapon starts with <paramref name="stars"/> stars (by weapon index), the profile
+    /// with <paramref name="coins"/> coins for the weapon pick (the bot takes a weapon whenever it can), and each run
+    /// goes on to its death or to the end of the ninth stage. Prints a line a run, then the share of runs that
+    /// reached stages 3 and 6 and cleared all nine, and what the hits were (all, and from stage 4 on).
+    /// </summary>
+    public static int SoakFull(int runs, int firstSeed, int[] stars, float coins = 0f)
+    {
+        var outcomes = new List<Outcome>();
+        for (int i = 0; i < runs; i++)
+        {
+            var o = Run(firstSeed + i, targetStage: 10, maxFrames: 60 * 60 * 15, stars, coins);
+            outcomes.Add(o);
+            var hits = o.Hits ?? Array.Empty<(int, string)>();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"seed {o.Seed}: {(o.Cleared ? "all nine cleared" : $"stage {o.Stage}")}{(o.Died ? " (died)" : "")}, {o.Frames / 60f:0} s, pistol power {o.Power:0}, coins {o.Coins:0}, picks {o.Picks}, hits {HitLine(hits)}, errors {o.Errors}"));
+        }
+        int n = outcomes.Count;
+        string Share(Func<Outcome, bool> f) => string.Create(CultureInfo.InvariantCulture, $"{100f * outcomes.Count(f) / n:0}%");
+        var all = outcomes.SelectMany(o => o.Hits ?? Array.Empty<(int, string)>()).ToList();
+        var late = all.Where(h => h.stage >= 4).ToList();
+        float lateHeavy = late.Count == 0 ? 0f : 100f * late.Count(h => h.tag is "Bomb" or "BulletEnemy") / late.Count;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{n} runs, stars {string.Join(",", stars)}, coins {coins:0}: stage 3 reached {Share(o => o.Stage >= 3 || o.Cleared)}, stage 6 reached {Share(o => o.Stage >= 6 || o.Cleared)}, all nine cleared {Share(o => o.Cleared)}, mean stage {outcomes.Average(o => o.Stage):0.00}"));
+        Console.WriteLine("  deaths by stage: " + string.Join(" ", Enumerable.Range(1, 9).Select(k =>
+            string.Create(CultureInfo.InvariantCulture, $"{k}:{outcomes.Count(o => o.Died && o.Stage == k)}"))));
+        Console.WriteLine("  hits, all stages: " + HitLine(all));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  hits from stage 4 on: {HitLine(late)}; bombs and shells {lateHeavy:0}%"));
+        return 0;
+    }
+
+    private static string HitLine(IReadOnlyCollection<(int stage, string tag)> hits)
+    {
+        var parts = new List<string>();
+        for (int k = 0; k < HitKinds.Length; k++)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{HitNames[k]} {hits.Count(h => h.tag == HitKinds[k])}"));
+        return string.Join(", ", parts);
+    }
 
     public static int Soak(int runs, int firstSeed, int targetStage)
     {
@@ -52,7 +101,7 @@ public static class AutoPlaySoak
             $"  frame {frame}: hit, lives {pc.liveCurrent}, boat {at.X:0.00},{at.Y:0.00} fly {pc.canFly} swim {pc.canSwim}; nearest {near}");
     }
 
-    public static Outcome Run(int seed, int targetStage, int maxFrames)
+    public static Outcome Run(int seed, int targetStage, int maxFrames, int[]? stars = null, float coins = 0f)
     {
         string dir = Directory.CreateTempSubdirectory("tidefray-soak-").FullName;
         DataManager.Instance = null;
@@ -77,6 +126,13 @@ public static class AutoPlaySoak
             Application.PersistentDataPath = dir;
             Application.TemporaryCachePath = Path.Combine(dir, "cache");
             GameScenes.RegisterAll();
+            // "TIDEFRAY_SOAK_LEVELS=DIR" plays the level files of DIR (2.txt … 18.txt) instead of the built-in ones.
+            if (Environment.GetEnvironmentVariable("TIDEFRAY_SOAK_LEVELS") is { Length: > 0 } levels)
+                foreach (var file in Directory.GetFiles(levels, "*.txt"))
+                {
+                    string text = File.ReadAllText(file).Replace("\r\n", "\n");
+                    Resources.RegisterText("Levels/" + Path.GetFileNameWithoutExtension(file), () => text);
+                }
             host.LoadScene(SceneManager.Registered[0].Name);
             var bot = AutoPlay.Install();
             if (Environment.GetEnvironmentVariable("TIDEFRAY_BOT") is { Length: > 0 } tuning)
@@ -90,8 +146,13 @@ public static class AutoPlaySoak
                 if (f.Length > 4) bot.weaveSeconds = float.Parse(f[4], CultureInfo.InvariantCulture);
                 if (f.Length > 3) bot.reactionChance = float.Parse(f[3], CultureInfo.InvariantCulture);
             }
-            int frames = 0, stage = 1;
-            bool died = false;
+            int frames = 0, stage = 1, picks = 0;
+            bool died = false, cleared = false, starsGiven = stars is null;
+            var hits = new List<(int, string)>();
+            void OnHit(string tag) => hits.Add((LevelManager.THIS is { } l ? StageOf(l.checkGameState) : 1, tag));
+            ShootAndCollisionPlayer.Hit += OnHit;
+            bool wasClicked = false;
+            float power = -1f;
             int targetCount = 2 * targetStage - 1;
             int lives = -1, lastActs = 0, actFrame = -1000, traced = 0;
             var actStart = Vector3.Zero;
@@ -100,9 +161,21 @@ public static class AutoPlaySoak
             {
                 host.Step();
                 frames++;
+                // The loadout goes in once the first-run profile is written, before the run scene reads it.
+                if (!starsGiven && PlayerPrefs.HasKey("Power4") && SceneManager.ActiveScene.Name == GameScenes.Startup)
+                {
+                    for (int w = 0; w < stars!.Length && w < WeaponStars.WeaponCount; w++) WeaponStars.Grant(w, stars[w]);
+                    if (coins > 0f) PlayerPrefs.SetFloat("CoinCollected", coins);
+                    starsGiven = true;
+                }
                 var lm = LevelManager.THIS;
                 var pc = PlayerController.Intance;
                 if (lm == null || !lm.startingGame) continue;
+                if (pc != null && pc.gunType == GunType.NormalGun && pc.gunPower > 0f) power = pc.gunPower;
+                bool clicked = lm.setUpGunCanvas != null && lm.setUpGunCanvas.ActiveSelf
+                    && lm.setUpGunCanvas.GetComponent<Tidefray.Game.Screens.SetUpGun>() is { buttonClicked: true };
+                if (clicked && !wasClicked) picks++;
+                wasClicked = clicked;
                 if (trace && pc != null && lives >= 0 && pc.liveCurrent < lives)
                     Console.WriteLine(HitTrace(pc, frames) + $"; {frames - actFrame} frames after the last swipe (jumps {bot.jumps}, dives {bot.dives})");
                 if (pc != null) lives = pc.liveCurrent;
@@ -119,9 +192,12 @@ public static class AutoPlaySoak
                 }
                 stage = StageOf(lm.checkGameState);
                 if (pc != null && pc.playerDead) { died = true; break; }
+                if (LevelManager.checkend) { cleared = true; stage = 9; break; }
                 if (lm.checkGameState >= targetCount) break;
             }
-            return new Outcome(seed, stage, died, frames, PlayerController.Intance?.liveCurrent ?? 0, bot.jumps, bot.dives, errors);
+            ShootAndCollisionPlayer.Hit -= OnHit;
+            return new Outcome(seed, stage, died, frames, PlayerController.Intance?.liveCurrent ?? 0, bot.jumps, bot.dives, errors, cleared, hits, picks)
+                { Power = power, Coins = PlayerPrefs.GetFloat("CoinCollected") };
         }
         finally
         {

@@ -7,7 +7,9 @@ public static class Program
     /// <summary>
     /// Runs the benchmarks (BenchmarkDotNet's usual arguments, e.g. --filter *Bake*), or, with
     /// "--contact-sheet DIR [SCALE]", writes a contact sheet of every registered picture to DIR for review, or, with
-    /// "--autoplay-soak [RUNS] [FIRST-SEED]", plays seeded runs with the attract bot and prints how far they got, or,
+    /// "--autoplay-soak [RUNS] [FIRST-SEED] [--stars N|P,M,R,S,F [--coins C]]", plays seeded runs with the attract bot and prints
+    /// how far they got (with --stars: whole runs with every weapon at those stars, the shares of runs reaching
+    /// stages 3 and 6 and clearing all nine, and the hits taken by kind), or,
     /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off]" under a display, measures the real window's CPU,
     /// frame times and memory against a bare Raylib window.
     /// </summary>
@@ -23,6 +25,16 @@ public static class Program
         {
             int runs = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
             int seed = args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            // "--stars N" (every weapon) or "--stars P,M,R,S,F" (by weapon): whole runs with that loadout.
+            int at = Array.IndexOf(args, "--stars");
+            if (at >= 0 && at + 1 < args.Length)
+            {
+                var given = args[at + 1].Split(',').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                int[] stars = given.Length == 1 ? Enumerable.Repeat(given[0], 5).ToArray() : given;
+                int c = Array.IndexOf(args, "--coins");
+                float coins = c >= 0 && c + 1 < args.Length ? float.Parse(args[c + 1], System.Globalization.CultureInfo.InvariantCulture) : 0f;
+                return AutoPlaySoak.SoakFull(runs, seed, stars, coins);
+            }
             return AutoPlaySoak.Soak(runs, seed, targetStage: 3);
         }
         if (args.Length >= 1 && args[0] == "--window-measure")

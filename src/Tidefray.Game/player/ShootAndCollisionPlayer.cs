@@ -80,6 +80,9 @@ public class ShootAndCollisionPlayer : Behaviour
         var p = PlayerController.Intance;
         if (p == null) return;
         var go = Projectile(other);
+        if (canTakeDamage && !p.playerDead && Hit is { } hit)
+            foreach (var tag in HitTags)
+                if (go.CompareTag(tag)) { hit(tag); break; }
         if (go.CompareTag("BulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameBulletEnemy(go));
         if (go.CompareTag("GunBulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameGunBulletEnemy());
         if (go.CompareTag("BulletSubmarine") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameBulletSubmarine(go));
@@ -88,6 +91,9 @@ public class ShootAndCollisionPlayer : Behaviour
     }
 
     private static readonly string[] HitTags = { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" };
+
+    /// <summary>Raised with the projectile's tag each time a hit takes a life (for soak reports).</summary>
+    public static event Action<string>? Hit;
 
     /// <summary>The object carrying the projectile's tag: the collider's own, else its body's (a shell may carry its collider on a child).</summary>
     private static GameObject Projectile(Collider2D other)

@@ -82,6 +82,23 @@ public static class WeaponStars
         return true;
     }
 
+    /// <summary>
+    /// Gives a weapon <paramref name="stars"/> stars with their stats, as if bought in order, without coins (the
+    /// soak tool's loadouts). Not flushed.
+    /// </summary>
+    public static void Grant(int weapon, int stars)
+    {
+        if (weapon < 0 || weapon >= Table.Length) return;
+        int n = Math.Clamp(stars, 0, MaxStars);
+        for (int k = Stars(weapon); k < n; k++)
+        {
+            var (stat, value) = Table[weapon][k];
+            string key = Key(stat, weapon);
+            PlayerPrefs.SetFloat(key, MathF.Max(value, PlayerPrefs.GetFloat(key)));
+        }
+        PlayerPrefs.SetFloat("Star" + N(weapon), Math.Max(n, Stars(weapon)));
+    }
+
     /// <summary>A stat's value the way the shop writes it: reach with one decimal, the pistol's endless ammunition as "UNLIMITED".</summary>
     public static string Show(Stat stat, float value)
     {

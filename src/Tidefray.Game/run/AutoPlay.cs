@@ -41,6 +41,8 @@ public sealed class AutoPlay : Behaviour
     /// shore, a jump only goes straight up and their shots come too soon.
     /// </summary>
     public float weaveRightLimit = 1.5f;
+    /// <summary>Whether the bot takes a weapon in the weapon pick when it can have one.</summary>
+    public bool pickWeapons = true;
     /// <summary>Gunman bullets are dived under (true) or jumped over (false).</summary>
     public bool diveUnderBullets = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
@@ -143,8 +145,34 @@ public sealed class AutoPlay : Behaviour
             return;
         }
         if (Dodge(pc)) return;
+        if (pickWeapons && PickWeapon()) return;
         Weave(pc);
     }
+
+    /// <summary>
+    /// In the weapon pick, the bot takes the weapon with the most stars it can have (a free use or coins enough),
+    /// the rocket and the flame thrower first among equals, with its number key.
+    /// </summary>
+    private bool PickWeapon()
+    {
+        var lm = LevelManager.THIS;
+        var panel = lm != null ? lm.setUpGunCanvas : null;
+        if (panel == null || !panel.ActiveInHierarchy) return false;
+        var pick = panel.GetComponent<Screens.SetUpGun>();
+        if (pick == null || pick.buttonClicked || pick.IsOut || pick.Elapsed < 0.5f) return false;
+        int best = -1, bestStars = -1;
+        foreach (int slot in PickOrder)
+        {
+            if (!pick.CanPick(slot)) continue;
+            int stars = WeaponStars.Stars(Screens.SetUpGun.WeaponOf(slot));
+            if (stars > bestStars) (best, bestStars) = (slot, stars);
+        }
+        if (best < 0) return false;
+        Press(KeyCode.Alpha1 + best);
+        return true;
+    }
+
+    private static readonly int[] PickOrder = { 1, 3, 0, 2 };
 
     // Hold and let go by turns, the finger low in the middle of the screen, away from the buttons.
     private void Weave(PlayerController pc)

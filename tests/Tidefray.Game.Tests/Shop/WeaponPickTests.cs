@@ -1,6 +1,7 @@
 using Tidefray.Engine;
 using Tidefray.Game.Content.Scenes;
 using Tidefray.Game.Player;
+using Tidefray.Game.Profile;
 using Tidefray.Game.Run;
 using Tidefray.Game.Screens;
 using Tidefray.Game.Tests.Scenes;
@@ -181,5 +182,31 @@ public class WeaponPickTests : IDisposable
         Assert.True(_f.Canvas.GetChild(3).GameObject.ActiveSelf); // the second chance
         Assert.False(pick.Pick(1));
         Assert.Equal(500f, PlayerPrefs.GetFloat("CoinCollected"));
+    }
+
+    [Fact]
+    public void TheAttractBotTakesTheWeaponWithTheMostStarsItCanHave()
+    {
+        PlayerPrefs.SetFloat("CoinCollected", 100f);
+        WeaponStars.Grant(3, 2);
+        WeaponStars.Grant(4, 4);
+        PlayerPrefs.SetInt("Free1", 0);
+        StartRun();
+        var bot = AutoPlay.Install();
+        bot.weaveSeconds = 0f;
+        try
+        {
+            var pick = OpenPick();
+            PlayerPrefs.SetFloat("CoinCollected", 70f); // the flame thrower (4 stars) is out of reach now; the shotgun is free
+            PlayerPrefs.SetInt("Free3", 1);
+            Assert.True(_f.Host.RunUntil(() => pick.buttonClicked, 120), "the bot never picked");
+            Assert.Equal(GunType.ThreeLineGun, Player.gunType);
+            Assert.Equal(0, PlayerPrefs.GetInt("Free3"));
+        }
+        finally
+        {
+            EngineObject.Destroy(bot.GameObject);
+            AutoPlay.THIS = null;
+        }
     }
 }
