@@ -8,6 +8,8 @@ namespace Tidefray.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    private static IntPtr s_probeConnection;
+
     /// <summary>Null when a window can be opened, else the reason it cannot.</summary>
     public static string? WhyNot()
     {
@@ -24,7 +26,9 @@ internal static unsafe class DisplayProbe
                 return "the X11 client library lacks XOpenDisplay";
             IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"the X display {display} does not answer";
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            // Left open for the life of the process: closing it just before the window library opens its own made
+            // that opening fail now and then (and the window library then crashed on a window it did not have).
+            s_probeConnection = connection;
             return null;
         }
     }
