@@ -11,7 +11,8 @@ public static class Program
     /// how far they got (with --stars: whole runs with every weapon at those stars, the shares of runs reaching
     /// stages 3 and 6 and clearing all nine, and the hits taken by kind), or,
     /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off]" under a display, measures the real window's CPU,
-    /// frame times and memory against a bare Raylib window.
+    /// frame times and memory against a bare Raylib window, or, with "--window-memory [RUNS] [GAME-DLL] [STAGE]",
+    /// the game's resident memory in the window after each of RUNS attract-mode runs.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -43,6 +44,13 @@ public static class Program
             string game = args.Length >= 3 ? args[2] : Path.Combine("src", "Tidefray", "bin", "Release", "net10.0", "Tidefray.dll");
             string msaa = args.Length >= 4 ? args[3] : "auto";
             return WindowMeasure.Run(seconds, game, msaa);
+        }
+        if (args.Length >= 1 && args[0] == "--window-memory")
+        {
+            int runs = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+            string game = args.Length >= 3 ? args[2] : Path.Combine("src", "Tidefray", "bin", "Release", "net10.0", "Tidefray.dll");
+            int stage = args.Length >= 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            return WindowMeasure.Memory(runs, game, stage);
         }
         if (args.Length >= 1 && args[0] == "--bare-window")
             return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");

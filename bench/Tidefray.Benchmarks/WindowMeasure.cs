@@ -47,6 +47,64 @@ public static class WindowMeasure
         return 0;
     }
 
+    /// <summary>
+    /// The game with the attract bot in the window for <paramref name="runs"/> runs (bounded in time): its resident
+    /// memory after start-up and at the end of every run, to see whether memory stays flat from run to run.
+    /// </summary>
+    public static int Memory(int runs, string gameDll, int stage)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("--window-memory needs a display: run it under Xvfb.");
+            return 2;
+        }
+        string data = Directory.CreateTempSubdirectory("tidefray-window-memory-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { gameDll, "--autoplay", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data, "--window", "1280x720" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var rows = new List<string>();
+        int ended = 0;
+        var done = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            if (line.StartsWith("Start-up:", StringComparison.Ordinal))
+                lock (rows) rows.Add(string.Create(CultureInfo.InvariantCulture, $"after start-up: {ResidentMb(p.Id):0} MB"));
+            if (line.StartsWith("Autoplay: run ", StringComparison.Ordinal))
+            {
+                int n = Interlocked.Increment(ref ended);
+                lock (rows) rows.Add(string.Create(CultureInfo.InvariantCulture, $"after run {n}: {ResidentMb(p.Id):0} MB ({line[(line.IndexOf("ended", StringComparison.Ordinal))..].Split(';')[0]})"));
+                if (n >= runs) done.Set();
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        done.Wait(TimeSpan.FromSeconds(240.0 * runs));
+        if (!p.HasExited)
+        {
+            using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill?.WaitForExit();
+        }
+        if (!p.WaitForExit(15000)) p.Kill(entireProcessTree: true);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        lock (rows) foreach (string r in rows) Console.WriteLine(r);
+        return 0;
+    }
+
+    private static double ResidentMb(int pid)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
     private readonly record struct Usage(double Cores, double PeakMb);
 
     // Runs a process for about `seconds`, then asks it to stop in order; CPU is read just before the stop.

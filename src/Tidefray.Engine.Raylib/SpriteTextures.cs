@@ -103,7 +103,7 @@ internal sealed class SpriteTextures : IDisposable
     private static Bled Bake(VectorPicture picture, float scale)
     {
         var image = Rasterizer.Render(picture, scale);
-        return new Bled(image.Width, image.Height, SpriteBake.BleedEdges(image));
+        return new Bled(image.Width, image.Height, SpriteBake.BleedEdgesInPlace(image));
     }
 
     private Entry Store((int, int) key, Bled bled)

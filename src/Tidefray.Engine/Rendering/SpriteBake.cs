@@ -46,8 +46,19 @@ public static class SpriteBake
     public static byte[] BleedEdges(PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
+        var copy = new PixelImage(image.Width, image.Height, (byte[])image.Pixels.Clone());
+        return BleedEdgesInPlace(copy);
+    }
+
+    /// <summary>
+    /// <see cref="BleedEdges"/> without the copy, for a freshly baked image nothing else holds: the same result,
+    /// since only visible pixels are averaged and a bled pixel stays invisible.
+    /// </summary>
+    public static byte[] BleedEdgesInPlace(PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
         byte[] src = image.Pixels;
-        byte[] dst = (byte[])src.Clone();
+        byte[] dst = src;
         int w = image.Width, h = image.Height;
         for (int y = 0; y < h; y++)
         {

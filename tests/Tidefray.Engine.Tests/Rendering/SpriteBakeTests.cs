@@ -56,4 +56,17 @@ public class SpriteBakeTests
         var empty = new PixelImage(2, 2);
         Assert.All(SpriteBake.BleedEdges(empty), b => Assert.Equal(0, b));
     }
+
+    [Fact]
+    public void BleedingInPlaceGivesWhatTheCopyGives()
+    {
+        // Scattered visible pixels with transparent ones between, so bled pixels sit next to pixels bled before them.
+        var rng = new System.Random(7);
+        var image = new PixelImage(23, 17);
+        for (int i = 0; i < 60; i++)
+            image.SetPixel(rng.Next(23), rng.Next(17), Color.FromBytes((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(1, 256)));
+        var copied = SpriteBake.BleedEdges(image);
+        Assert.Same(image.Pixels, SpriteBake.BleedEdgesInPlace(image));
+        Assert.Equal(copied, image.Pixels);
+    }
 }
