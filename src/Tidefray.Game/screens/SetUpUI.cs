@@ -35,9 +35,6 @@ public class SetUpUI : Behaviour
     /// <summary>A behaviour that stays active, for what happens after the menu has gone (share, ranking).</summary>
     public Behaviour? runner;
 
-    /// <summary>Where the share's toast shows.</summary>
-    public Transform? toastParent;
-
     /// <summary>Opens the leaderboard screen; null while there is none (RANKING is hidden then).</summary>
     public static Action? RankingOpener;
 
@@ -93,8 +90,7 @@ public class SetUpUI : Behaviour
     public void ShareClicked()
     {
         if (!Act()) return;
-        var parent = toastParent;
-        Later(() => runner?.StartCoroutine(MenuShare.Share(parent)));
+        Later(ShareScreenShot.Share);
     }
 
     public void RankingClicked()

@@ -83,8 +83,8 @@ public class StartScreenPopupTests : IDisposable
         _f.Host.StepSeconds(0.4f);
         var shared = Directory.GetFiles(Path.Combine(_f.DataFolder, ShareSheet.FolderName));
         Assert.Single(shared);
-        Assert.Contains("best score", Clipboard.Text);
-        Assert.Contains(_f.Canvas.GetComponentsInChildren<UiToast>(), t => t.GetComponentInChildren<Text>()!.Content.Contains("SHARED"));
+        Assert.Contains("Best Score", Clipboard.Text);
+        Assert.Contains(_f.Canvas.GetComponentsInChildren<UiToast>(), t => t.GetComponentInChildren<Text>()!.Content.Contains(ShareSheet.FolderName));
 
         menu = OpenSideMenu();
         Press(menu, "ButtonSettings");
@@ -337,6 +337,41 @@ public class StartScreenPopupTests : IDisposable
             _f.PressKey(KeyCode.Tab);
             Assert.True(EventSystem.CurrentSelected!.Transform.IsChildOf(Popup("HowToPlay").Transform));
         }
+    }
+
+    [Fact]
+    public void OtherScreensPopupsAreModalTooAndAnyFullScreenLayerBlocksTouchToPlay()
+    {
+        NLeaderBoard.Open();
+        _f.Host.StepSeconds(0.4f);
+        var board = NLeaderBoard.Instance!.GameObject;
+        for (int i = 0; i < 6; i++)
+        {
+            _f.PressKey(KeyCode.Tab);
+            Assert.True(EventSystem.CurrentSelected!.Transform.IsChildOf(board.Transform));
+        }
+        EventSystem.SetSelected(null);
+        _f.PressKey(KeyCode.Space);
+        Assert.False(Play.Pressed);
+        // A toast shows above the popup.
+        var toast = UiToast.Show(_f.Canvas, "HELLO");
+        Assert.True(toast.GetComponent<Canvas>()!.SortingOrder > board.GetComponent<Canvas>()!.SortingOrder);
+        Application.RequestBack();
+        _f.Host.StepSeconds(0.6f);
+        Assert.False(board.ActiveSelf);
+
+        // A full-screen layer added over the start screen (a reward window) covers it; a toast does not.
+        var cover = UiKit.Layer("Cover", _f.Canvas);
+        _f.PressKey(KeyCode.Space);
+        Assert.False(Play.Pressed);
+        Application.RequestBack();
+        _f.Host.StepSeconds(0.4f);
+        Assert.False(Popup("QuitConfirm").ActiveSelf);
+        cover.SetActive(false);
+        UiToast.Show(_f.Canvas, "STILL HERE");
+        var play = Play;
+        _f.PressKey(KeyCode.Space);
+        Assert.True(play.Pressed);
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public static class MainSceneCanvas
         var quit = MenuPopupsBuilder.BuildStartScreenPopups(t, settings, chooser, root.GetComponent<Screens.MainMenu>()!); // gear, side menu and its popups
         MenuPopupsBuilder.PauseGear(ui.pauseScreen.PauseObj, settings);
         TimerFeaturesBuilder.BuildStartScreen(t);          // gift, free coins, life bar; the reward window after 15
+        MenuPopupsBuilder.MakeOthersModal(t);
 
         ui.menuPlayingGame.canvasMissionUI = ui.pauseScreen.GameObject;
         var back = root.AddComponent<RunBackKey>();

@@ -78,6 +78,23 @@ internal static class MenuPopupsBuilder
         return quit;
     }
 
+    /// <summary>
+    /// The other screens' start-screen popups become modal too (their own canvas keeps the pointer and Tab inside):
+    /// the lucky wheel (9, which closes itself on Esc), the leaderboard (11), the life popup (12), the rating (13)
+    /// and the login dialog (which closes itself on Esc, and opens over the leaderboard).
+    /// </summary>
+    public static void MakeOthersModal(Transform canvas)
+    {
+        static void Nothing() { }
+        UiModal.Make(canvas.GetChild(9).GameObject, PanelOrder).onBack = Nothing;
+        var board = canvas.GetChild(11).GameObject;
+        var modal = UiModal.Make(board, PanelOrder);
+        if (board.GetComponent<Leaderboard.NLeaderBoard>() is { } lb) modal.onBack = lb.Hide;
+        UiModal.Make(canvas.GetChild(12).GameObject, PanelOrder);
+        UiModal.Make(canvas.GetChild(13).GameObject, PanelOrder);
+        if (canvas.Find("LoginDialog") is { } login) UiModal.Make(login.GameObject, QuestionOrder + 5).onBack = Nothing;
+    }
+
     // ------------------------------------------------------------------ side menu
 
     private static GameObject SideMenu(Transform canvas, GameObject settings, GameObject coins, GameObject howTo, GameObject quit, Behaviour runner)
@@ -119,7 +136,6 @@ internal static class MenuPopupsBuilder
         menu.HowToPlay = howTo;
         menu.quitConfirm = quit;
         menu.runner = runner;
-        menu.toastParent = canvas;
 
         var anim = root.AddComponent<Animator>();
         anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;

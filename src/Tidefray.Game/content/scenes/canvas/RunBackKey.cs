@@ -4,7 +4,7 @@ using Tidefray.Game.Profile;
 namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
-/// Esc / Back in "MainScene": it closes the topmost popup (a modal one, or the leaderboard); during a run it pauses
+/// Esc / Back in "MainScene": it closes the topmost modal popup; during a run it pauses
 /// (the pause button's action) and, from the pause screen, resumes; on the bare start screen it asks whether to
 /// quit. Over the run's other panels it does nothing.
 /// </summary>
@@ -29,11 +29,6 @@ public sealed class RunBackKey : Behaviour
             modal.Back();
             return;
         }
-        if (Leaderboard.NLeaderBoard.Instance is { } board && board.GameObject.ActiveInHierarchy && board.Transform.IsChildOf(Transform))
-        {
-            board.Hide();
-            return;
-        }
         if (IsBareStartScreen())
         {
             Framework.FXSound.Play(Framework.FXSound.THIS?.buttonOpen);
@@ -56,14 +51,6 @@ public sealed class RunBackKey : Behaviour
     {
         if (menu == null || quitConfirm == null || !menu.ActiveInHierarchy) return false;
         if (Screens.SceneFader.AnyBusy || Run.LevelManager.THIS is { touchPlay: true } or { startingGame: true }) return false;
-        var t = Transform;
-        for (int i = 3; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).GameObject;
-            if (!child.ActiveSelf || i == 15) continue;
-            // The fixed panels 3-14 count when they show; later children only when they are popups.
-            if (i < 15 || child.GetComponent<UiPopup>() != null || child.GetComponent<UiModal>() != null) return false;
-        }
-        return true;
+        return !UiModal.AnyCover(Transform);
     }
 }

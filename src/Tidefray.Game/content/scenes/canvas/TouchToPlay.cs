@@ -6,8 +6,8 @@ namespace Tidefray.Game.Content.Scenes;
 
 /// <summary>
 /// The touch-to-play control: the first press (or Enter / Space while the start screen shows) starts the run
-/// through the run controller; later presses do nothing. It does nothing while a scene change runs or a popup is
-/// open, and Enter does not start the run when it clicked another focused button.
+/// through the run controller; later presses do nothing. It does nothing while a scene change runs or a popup or
+/// panel covers the start screen, and Enter does not start the run when it clicked another focused button.
 /// </summary>
 public sealed class TouchToPlay : Behaviour
 {
@@ -15,8 +15,18 @@ public sealed class TouchToPlay : Behaviour
 
     public bool Pressed => _pressed;
 
-    /// <summary>Whether a press would start the run now.</summary>
-    public static bool Blocked => SceneFader.AnyBusy || UiModal.AnyOpen;
+    /// <summary>Whether a press is refused now: a scene change runs, or a popup or panel covers the start screen.</summary>
+    public bool Blocked => SceneFader.AnyBusy || UiModal.AnyOpen || (CanvasRoot is { } root && UiModal.AnyCover(root));
+
+    private Transform? CanvasRoot
+    {
+        get
+        {
+            var t = Transform;
+            while (t.Parent != null) t = t.Parent;
+            return t;
+        }
+    }
 
     public void Play()
     {

@@ -47,6 +47,25 @@ public sealed class UiModal : Behaviour
         else GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Whether anything covers the start screen of the UI root <paramref name="canvas"/>: a modal popup, one of the
+    /// fixed panels 3 to 14, or a full-screen layer added after the fixed children (the tutorial overlay, 15, never
+    /// covers; toasts and buttons are not full-screen).
+    /// </summary>
+    public static bool AnyCover(Transform canvas)
+    {
+        if (AnyOpen) return true;
+        for (int i = 3; i < canvas.ChildCount; i++)
+        {
+            if (i == 15) continue;
+            var child = canvas.GetChild(i);
+            if (!child.GameObject.ActiveSelf) continue;
+            if (i < 15) return true;
+            if (child is RectTransform rt && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.One && child.GameObject.GetComponent<UiToast>() == null) return true;
+        }
+        return false;
+    }
+
     // Objects of an earlier scene or host may linger in the list if they went without a disable.
     private static int Prune()
     {

@@ -13,6 +13,9 @@ public sealed class UiToast : Behaviour
     public const float InSeconds = 0.25f;
     public const float OutSeconds = 0.3f;
     public const float DefaultSeconds = 2f;
+
+    /// <summary>Toasts draw above every popup (the fade overlay, at 1000, still covers them).</summary>
+    public const int SortingOrder = 900;
     private const float Drop = 90f;
 
     /// <summary>How long the toast stays fully shown, between its entrance and its fade.</summary>
@@ -55,6 +58,10 @@ public sealed class UiToast : Behaviour
             x = (iconSize + 12f) * 0.5f;
         }
         UiKit.Place(text.GameObject, UiKit.Middle, new Vector2(x, 3f), new Vector2(textWidth + 8f, height));
+        // Its own canvas, drawn above the popups of the canvas it shows on.
+        var own = go.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = SortingOrder;
         var group = go.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
