@@ -35,7 +35,10 @@ internal static class HudBuilder
         ui.Life = BuildLife(hud.Transform);
         ui.menuPlayingGame = BuildMissionRow(hud.Transform, ui);
 
-        ui.scorePlayer = CounterPill("ScorePill", hud.Transform, null, "0", Top, ScoreAt, new Vector2(210f, 62f), out _);
+        // The score pill sits in a holder that moves it to a second row on narrow windows.
+        var scoreHolder = Element("ScoreHolder", hud.Transform, Top, Vector2.Zero, new Vector2(210f, 62f));
+        scoreHolder.AddComponent<HudScorePlace>();
+        ui.scorePlayer = CounterPill("ScorePill", scoreHolder.Transform, null, "0", Top, ScoreAt, new Vector2(210f, 62f), out _);
 
         ui.textCoinCollect = CounterPill("CoinPill", hud.Transform, ArtSprite("ui/coin"), "0", TopRight, CoinAt, new Vector2(190f, 62f), out var coinPill);
         // The coins fly to the coin icon: a marker on it, tagged "Finish".
@@ -71,6 +74,11 @@ internal static class HudBuilder
         // Child 0: the mission row — the level badge, then four icons with their "k/T" counters.
         const float group = 112f;
         var row = Element("MissionRow", holder.Transform, TopLeft, MissionRowAt, new Vector2(62f + 4 * group + 14f, 58f));
+        // Narrower on narrow windows, so the score pill's second row at the right stays clear of it.
+        var shrink = row.AddComponent<ShrinkOnNarrow>();
+        shrink.fullWidth = HudScorePlace.TopRowWidth;
+        shrink.range = 380f;
+        shrink.minScale = 0.7f;
         var rowImage = row.AddComponent<Image>();
         rowImage.Sprite = HudPill(62f + 4 * group + 14f, 58f);
         rowImage.RaycastTarget = false;
@@ -117,7 +125,7 @@ internal static class HudBuilder
         }
         Drop("Life", LifeAt, 0f, 140f);
         Drop("MenuPlayingGame/MissionRow", MissionRowAt, 0.06f, 200f);
-        Drop("ScorePill", ScoreAt, 0.03f, 120f);
+        Drop("ScoreHolder/ScorePill", ScoreAt, 0.03f, 120f);
         Drop("CoinPill", CoinAt, 0.05f, 120f);
         Drop("MenuPlayingGame/PauseButton", PauseAt, 0.08f, 120f);
         Drop("MenuPlayingGame/WeaponPlate", WeaponPlateAt, 0.05f, -160f);

@@ -13,13 +13,20 @@ namespace Tidefray.Game.Content.Scenes;
 /// </summary>
 internal static class StageBannerBuilder
 {
+    /// <summary>The banner's top edge below the canvas top: under the mission row (which ends at 140) and the score's second row (154).</summary>
+    public const float StageBannerTop = 164f;
+
+    /// <summary>The mission card: under the banner, right of the middle so the boat at the left stays in sight.</summary>
+    private static readonly Vector2 MissionCardAt = new(110f, -126f);
+
     public static GameObject Build(Transform hud, MainSceneUi ui)
     {
         var panel = Layer("StageStart", hud);
         panel.AddComponent<StageStartPanel>();
 
         // The stage banner.
-        var stage = Element("StageInfo", panel.Transform, Top, new Vector2(0f, -118f), new Vector2(600f, 170f));
+        // Under the HUD's top rows (hearts, mission row, the score's second row on narrow windows), never over them.
+        var stage = Element("StageInfo", panel.Transform, Top, new Vector2(0f, -StageBannerTop), new Vector2(600f, 170f));
         var ribbon = Picture("Ribbon", stage.Transform, Pill(460f, 96f, ArtColors.Blue), Top, Vector2.Zero, new Vector2(460f, 96f));
         var stageText = Label("StageText", ribbon.Transform, "STAGE 1", 64f, Color.White, Middle, new Vector2(0f, 6f), new Vector2(440f, 90f));
         var name = Element("NamePlate", stage.Transform, Bottom, new Vector2(0f, 4f), new Vector2(440f, 62f));
@@ -32,7 +39,7 @@ internal static class StageBannerBuilder
         stageAnim.Controller = PopInOut();
 
         // The mission banner: a card with the four missions (icon and description).
-        var card = Element("Mission", panel.Transform, Middle, new Vector2(0f, -70f), new Vector2(640f, 300f));
+        var card = Element("Mission", panel.Transform, Middle, MissionCardAt, new Vector2(640f, 300f));
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = Panel(640f, 300f, Color.Hex("#1f4e6e"), 26f);
         cardImage.RaycastTarget = false;
@@ -75,7 +82,7 @@ internal static class StageBannerBuilder
     {
         var c = new AnimatorController("MissionBanner");
         c.AddTrigger("Out");
-        var rest = new Vector2(0f, -70f);
+        var rest = MissionCardAt;
         var inClip = new AnimationClip("In", 0.5f).Add(Track.AnchoredPosition("",
             (0f, rest + new Vector2(-1400f, 0f)), (0.15f, rest + new Vector2(-1400f, 0f)), (0.4f, rest + new Vector2(24f, 0f)), (0.5f, rest)));
         var outClip = new AnimationClip("Out", 0.4f).Add(Track.AnchoredPosition("",
