@@ -13,31 +13,23 @@ namespace Tidefray.Game.Tests.Shop;
 public class ShopSceneTests : IDisposable
 {
     private readonly SceneFixture _f = new();
-    private readonly List<string> _sounds = new();
+    private readonly SoundLog _log = new();
+    private List<string> _sounds => _log.Names;
     private readonly MemoryPreferencesStore _store = new();
 
     public ShopSceneTests()
     {
         AdSettings.Reset();
         AdServices.Reset();
-        FXSound.Played += OnPlayed;
     }
 
     public void Dispose()
     {
-        FXSound.Played -= OnPlayed;
+        _log.Dispose();
         _f.Dispose();
         PlayerPrefs.UseStore(new MemoryPreferencesStore());
         AdSettings.Reset();
         AdServices.Reset();
-    }
-
-    private void OnPlayed(AudioClip clip)
-    {
-        var fx = FXSound.THIS;
-        if (fx == null) return;
-        foreach (var field in typeof(FXSound).GetFields())
-            if (field.FieldType == typeof(AudioClip) && ReferenceEquals(field.GetValue(fx), clip)) _sounds.Add(field.Name);
     }
 
     /// <summary>A first-run profile, then the shop loaded on its own.</summary>

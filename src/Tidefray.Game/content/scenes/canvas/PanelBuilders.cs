@@ -31,6 +31,10 @@ internal static class PanelBuilders
         pick.shownPosition = PickCardAt;
         pick.hiddenPosition = new Vector2(PickCardSize.X + 60f, PickCardAt.Y);
         pick.cardGroup = card.AddComponent<CanvasGroup>();
+        // On narrower windows the card shrinks into its corner, leaving the HUD's weapon and gauge in sight.
+        var shrink = card.AddComponent<ShrinkOnNarrow>();
+        shrink.range = 600f;
+        shrink.minScale = 0.55f;
         pick.litStar = ArtSprite("ui/star-lit-small");
         pick.emptyStar = ArtSprite("ui/star-empty-small");
 
