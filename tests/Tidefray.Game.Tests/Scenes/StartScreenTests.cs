@@ -128,3 +128,50 @@ public class StartScreenTests : IDisposable
         Assert.Equal("+37", menu.coinCollected.Content);
     }
 }
+
+public class StartScreenLayoutTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1720, 720)]
+    [InlineData(2560, 1080)]
+    public void TheStartScreensPartsKeepClearOfEachOtherAndOfTheRegionsKeptForOtherButtons(int width, int height)
+    {
+        (_f.Recorder.Width, _f.Recorder.Height) = (width, height);
+        _f.StartGame();
+        _f.Host.Step(3);
+        var parts = new[] { "Loadout", "LevelCard", "Scores", "TitleHolder", "PlayArea", "CoinBalance", "GemBalance" }
+            .ToDictionary(n => n, n => _f.Canvas.GetComponentsInChildren<RectTransform>(true).First(t => t.Name == n).ScreenRect);
+        float s = height / 720f;
+        float rowWidth = StartScreenSlots.RowWidth;
+        var kept = new Dictionary<string, Rect>
+        {
+            ["slot row"] = new(width - (StartScreenSlots.SlotMargin + rowWidth) * s, StartScreenSlots.SlotMargin * s, rowWidth * s, StartScreenSlots.SlotSize * s),
+            ["gear and portrait"] = new(StartScreenSlots.GearOffset.X * s, height - (24f + StartScreenSlots.PortraitSize.Y) * s,
+                (StartScreenSlots.PortraitOffset.X + StartScreenSlots.PortraitSize.X - StartScreenSlots.GearOffset.X) * s, StartScreenSlots.PortraitSize.Y * s),
+            ["life bar"] = new(width + (StartScreenSlots.LifeBarOffset.X - StartScreenSlots.LifeBarSize.X) * s, height + (StartScreenSlots.LifeBarOffset.Y - StartScreenSlots.LifeBarSize.Y) * s,
+                StartScreenSlots.LifeBarSize.X * s, StartScreenSlots.LifeBarSize.Y * s),
+        };
+        // Screen rectangles have their origin at the bottom left, like the regions above.
+        Assert.True(parts["TitleHolder"].Y > parts["PlayArea"].Y);
+        var names = parts.Keys.ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var r = parts[names[i]];
+            Assert.True(r.X >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y >= -0.5f && r.Y + r.Height <= height + 0.5f, $"{names[i]} leaves the window: {r}");
+            for (int j = i + 1; j < names.Length; j++)
+                Assert.False(Overlap(r, parts[names[j]]), $"{names[i]} {r} overlaps {names[j]} {parts[names[j]]}");
+            foreach (var (region, k) in kept)
+                Assert.False(Overlap(r, k), $"{names[i]} {r} overlaps the {region} {k}");
+        }
+    }
+}

@@ -41,14 +41,17 @@ internal static class StartScreenBuilder
         var gems = CounterPill("GemBalance", menu.Transform, ArtSprite("ui/gem"), "0", TopRight, new Vector2(-EdgeMargin, -92f), new Vector2(BalanceWidth, 62f), out _);
 
         // The best score and the last run's coins, in the middle under the title.
-        var best = Element("BestScore", menu.Transform, Top, new Vector2(0f, -170f), new Vector2(280f, 64f));
+        // Shrunk with the side cards on narrow windows, so it stays between them.
+        var scores = Element("Scores", menu.Transform, Top, new Vector2(0f, -170f), new Vector2(280f, 116f));
+        scores.AddComponent<ShrinkOnNarrow>();
+        var best = Element("BestScore", scores.Transform, Top, Vector2.Zero, new Vector2(280f, 64f));
         var bestImage = best.AddComponent<Image>();
         bestImage.Sprite = HudPill(280f, 64f);
         bestImage.RaycastTarget = false;
         Picture("Icon", best.Transform, ArtSprite("ui/star-lit"), Left, new Vector2(12f, 2f), new Vector2(46f, 46f));
         Label("Caption", best.Transform, "BEST", 26f, Color.Hex("#ffe680"), Left, new Vector2(64f, 3f), new Vector2(70f, 50f), TextAnchor.MiddleLeft);
         var bestText = Label("Value", best.Transform, "0", 40f, Color.White, Right, new Vector2(-22f, 3f), new Vector2(150f, 56f), TextAnchor.MiddleRight);
-        var last = Element("LastRun", menu.Transform, Top, new Vector2(0f, -240f), new Vector2(280f, 44f));
+        var last = Element("LastRun", scores.Transform, Top, new Vector2(0f, -70f), new Vector2(280f, 44f));
         Label("Caption", last.Transform, "LAST RUN", 26f, Color.White, Left, new Vector2(8f, 2f), new Vector2(120f, 40f), TextAnchor.MiddleLeft);
         Picture("Coin", last.Transform, ArtSprite("ui/coin-small"), Left, new Vector2(128f, 0f), new Vector2(34f, 34f));
         var lastText = Label("Value", last.Transform, "+0", 32f, Color.Hex("#ffe680"), Left, new Vector2(168f, 2f), new Vector2(110f, 42f), TextAnchor.MiddleLeft);
