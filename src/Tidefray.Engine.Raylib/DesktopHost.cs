@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(driver);
+        if (_options.ScreenshotFolder.Length > 0) driver.ScreenshotKey += SaveScreenshot;
         bool first = true;
         int lastTargetFps = Application.TargetFrameRate;
         while (!Rl.WindowShouldClose() && !Application.IsQuitRequested)
@@ -108,9 +109,8 @@ public sealed class DesktopHost : IDisposable
 
     private void WindowKeys()
     {
-        // F11 is read by the frame driver (scripts can press it too); the window follows Screen.FullScreen.
+        // F11 and F12 are read by the frame driver (scripts can press them too); the window follows Screen.FullScreen.
         if (Screen.FullScreen != _fullscreen) SetFullscreen(Screen.FullScreen);
-        if (Rl.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder.Length > 0) SaveScreenshot();
     }
 
     private void SetFullscreen(bool on)
@@ -149,6 +149,7 @@ public sealed class DesktopHost : IDisposable
             do path = Path.Combine(folder, $"tidefray-{n++:0000}.png"); while (File.Exists(path));
             Screenshots.SavePng(capture, path);
             Log.Write($"Screenshot saved: {path}");
+            Application.RaiseScreenshotSaved(path);
         });
     }
 

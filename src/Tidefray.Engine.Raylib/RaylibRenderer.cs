@@ -222,7 +222,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
         }
         _inFrame = false;
+        // The native library saves its own "screenshot000.png" into the working directory at F12, inside
+        // EndDrawing; the game saves into the data folder instead, so that stray file is removed.
+        string[]? before = Rl.IsKeyPressed(KeyboardKey.F12) ? StrayScreenshots() : null;
         Rl.EndDrawing();
+        if (before is not null)
+            foreach (var file in StrayScreenshots().Except(before, StringComparer.Ordinal))
+            {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+    }
+
+    private static string[] StrayScreenshots()
+    {
+        try { return Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
     }
 
     internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -43,6 +43,7 @@ public static partial class Application
         Quitting = null;
         ResetPlatform();
         ResetBack();
+        ResetScreenshots();
     }
 
     /// <summary>Puts the platform services back to their defaults for a fresh host (Application.Platform.cs).</summary>

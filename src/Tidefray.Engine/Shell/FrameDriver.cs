@@ -3,13 +3,18 @@ namespace Tidefray.Engine;
 /// <summary>
 /// Runs a host's frames the same way in a window and headless: plays the script's part of each frame into the
 /// input, turns a fresh press of Esc (or a gamepad's Back or Start) into <see cref="Application.RequestBack"/> and
-/// of F11 into a fullscreen toggle (<see cref="Screen.FullScreen"/>, which the window follows), then steps the frame.
+/// of F11 into a fullscreen toggle (<see cref="Screen.FullScreen"/>, which the window follows) and of F12 into
+/// <see cref="ScreenshotKey"/> (the window saves the frame), then steps the frame.
 /// </summary>
 public sealed class FrameDriver
 {
     private readonly GameHost _host;
     private bool _backWasDown;
     private bool _fullscreenKeyWasDown;
+    private bool _screenshotKeyWasDown;
+
+    /// <summary>Raised at a fresh press of F12 (the keyboard's or a play script's), before the frame is drawn.</summary>
+    public event Action? ScreenshotKey;
 
     public FrameDriver(GameHost host, PlayScriptRunner? script = null)
     {
@@ -32,6 +37,9 @@ public sealed class FrameDriver
         bool f11 = input.KeysDown.Contains(KeyCode.F11);
         if (f11 && !_fullscreenKeyWasDown) Screen.FullScreen = !Screen.FullScreen;
         _fullscreenKeyWasDown = f11;
+        bool f12 = input.KeysDown.Contains(KeyCode.F12);
+        if (f12 && !_screenshotKeyWasDown) ScreenshotKey?.Invoke();
+        _screenshotKeyWasDown = f12;
         _host.Frame(realDelta);
         FramesRun++;
     }

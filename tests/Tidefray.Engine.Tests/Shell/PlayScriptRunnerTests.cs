@@ -146,6 +146,17 @@ public class PlayScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void F12InAScriptAsksForOneScreenshotPerPressBeforeTheFrameIsDrawn()
+    {
+        var driver = Driver("key F12\nwait 0.1\nkey F12\nwait 0.1");
+        int asked = 0, framesDrawnWhenAsked = -1;
+        driver.ScreenshotKey += () => { asked++; if (framesDrawnWhenAsked < 0) framesDrawnWhenAsked = driver.FramesRun; };
+        RunToEnd(driver);
+        Assert.Equal(2, asked);
+        Assert.True(framesDrawnWhenAsked >= 0);
+    }
+
+    [Fact]
     public void BackListenerThatThrowsIsLoggedAndOthersStillHear()
     {
         _host.World.RethrowCallbackExceptions = false;

@@ -88,3 +88,22 @@ public class SwipeHintTests : IDisposable
         Assert.False(Hints.ActiveSelf);
     }
 }
+
+public class ScreenshotNoticeTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void ASavedScreenshotIsToldInAToastOverEveryScene()
+    {
+        _f.StartGame();
+        Application.RaiseScreenshotSaved("/tmp/x.png");
+        _f.Host.Step();
+        var overlay = GameObject.Find(Tidefray.Game.Screens.SceneFader.OverlayName)!;
+        var toast = overlay.GetComponentInChildren<Tidefray.Game.Content.Scenes.UiToast>(true);
+        Assert.NotNull(toast);
+        Assert.Equal(Tidefray.Game.Content.Scenes.ScreenshotNotice.Message, toast!.GetComponentInChildren<Text>()!.Content);
+    }
+}

@@ -33,6 +33,7 @@ public static class FadeOverlay
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 1000;
         root.AddComponent<SceneFader>();
+        root.AddComponent<ScreenshotNotice>();
 
         var doors = Layer("Doors", root.Transform);
         var left = Layer("DoorLeft", doors.Transform);
