@@ -162,4 +162,19 @@ public sealed class AppStartAndTransitionerTests
             Assert.Contains("reaches the log without an overlay", GameHost.Current!.LogLines);
         }
     }
+
+    [Fact]
+    public void The_layout_aid_draws_rectangles_at_the_canvas_scale()
+    {
+        using var h = new FrameworkHost(width: 640, height: 360);
+        var ui = new GameObject("ui", ui: true);
+        ui.AddComponent<Canvas>();
+        var gizmo = new GameObject("gizmo").AddComponent<VorUIGizmo>();
+        gizmo.Prepare();
+        Assert.Equal(0.5f, gizmo.ratio, 4);
+        gizmo.DrawRect(new Vector2(100f, 50f), 40f, 20f);
+        Assert.Equal(4, gizmo.Edges.Count);
+        Assert.Equal((new Vector2(40f, 20f), new Vector2(60f, 20f)), (gizmo.Edges[0].From, gizmo.Edges[0].To));
+        Assert.All(gizmo.Edges, e => Assert.Equal(new Color(0f, 1f, 0.2f, 1f), e.Color));
+    }
 }

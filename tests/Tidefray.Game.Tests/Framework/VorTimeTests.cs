@@ -277,4 +277,15 @@ public sealed class VorTimeTests
         using (new FrameworkHost())
             Assert.NotSame(first, VorTime.Singleton);
     }
+
+    [Fact]
+    public void The_diagnostics_list_each_timer_with_its_owner_method_and_gap()
+    {
+        using var h = new FrameworkHost();
+        var target = new GameObject("ticker").AddComponent<Ticker>();
+        VorTime.Add(TimeSpaceType.UI, target.Tick, target.GameObject, 0.75f, 0);
+        h.Step();
+        var info = Assert.Single(VorTime.TimeInfoList);
+        Assert.Equal(("ticker", "Tick", 0.75f), (info.baseObject, info.methodName, info.timeGap));
+    }
 }
