@@ -19,6 +19,7 @@ internal sealed class ScoreService : IAsyncDisposable
 {
     public const int WorldTopSize = 100;
     private const int FeedBatch = 10000;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
 
     private readonly ScoreSettings _settings;
     private readonly ScoreServerOptions _o;
@@ -71,6 +72,7 @@ internal sealed class ScoreService : IAsyncDisposable
             log.LogInformation("Score board ready: {Count} players ({Database})", keys.Count, settings.Database);
             service._background.Add(Task.Run(service.MaintainAsync));
             if (store.Dialect == SqlDialect.Postgres) service._background.Add(Task.Run(service.FollowChangesAsync));
+            else service._background.Add(Task.Run(service.CheckpointLoopAsync));
             return service;
         }
         catch
@@ -499,6 +501,22 @@ internal sealed class ScoreService : IAsyncDisposable
         _feedSeq = Math.Max(_feedSeq, seq);
         InvalidateTop();
         ClearLevelCache();
+    }
+
+    /// <summary>SQLite: the WAL checkpoints, twice a second, beside the writer rather than inside its commits.</summary>
+    private async Task CheckpointLoopAsync()
+    {
+        var ct = _stop.Token;
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(CheckpointInterval, ct);
+                await _store.CheckpointAsync(ct);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
+            catch (Exception e) { _log.LogWarning("A WAL checkpoint failed: {Message}", e.Message); }
+        }
     }
 
     /// <summary>Purges expired audit rows in small batches, away from the write path.</summary>

@@ -95,11 +95,17 @@ internal static class Migrations
           adopted_at  {INT64} NOT NULL
         ){WITHOUT_ROWID};
         """,
+        // 3: SQLite has one instance and no change feed (change_seq stays 0): its index only cost every post a page write.
+        """
+        {SQLITE_ONLY}DROP INDEX IF EXISTS players_changes;
+        """,
     ];
 
     public static string Render(string script, SqlDialect dialect) => dialect == SqlDialect.Postgres
         ? script.Replace("{ID}", "TEXT COLLATE \"C\"").Replace("{INT64}", "BIGINT").Replace("{BLOB}", "BYTEA")
                 .Replace("{WITHOUT_ROWID}", "").Replace("{SEQUENCE}", "CREATE SEQUENCE player_changes;")
+                .Replace("{SQLITE_ONLY}", "SELECT 1; -- ")
         : script.Replace("{ID}", "TEXT").Replace("{INT64}", "INTEGER").Replace("{BLOB}", "BLOB")
-                .Replace("{WITHOUT_ROWID}", " WITHOUT ROWID").Replace("{SEQUENCE}", "");
+                .Replace("{WITHOUT_ROWID}", " WITHOUT ROWID").Replace("{SEQUENCE}", "")
+                .Replace("{SQLITE_ONLY}", "");
 }

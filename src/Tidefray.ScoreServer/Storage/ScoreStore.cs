@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -96,6 +97,10 @@ internal sealed partial class ScoreStore : IAsyncDisposable
         {
             await Exec(c, null, "PRAGMA journal_mode=WAL;").ExecuteNonQueryAsync(ct);
             await Exec(c, null, $"PRAGMA synchronous={_synchronous};").ExecuteNonQueryAsync(ct);
+            // Checkpoints run beside the writer (CheckpointAsync), not inside its commits; the WAL file
+            // is cut back to 64 MB whenever it starts over.
+            await Exec(c, null, "PRAGMA wal_autocheckpoint=0;").ExecuteNonQueryAsync(ct);
+            await Exec(c, null, "PRAGMA journal_size_limit=67108864;").ExecuteNonQueryAsync(ct);
         }
         return c;
     }
@@ -256,13 +261,36 @@ internal sealed partial class ScoreStore : IAsyncDisposable
     private string Max => _dialect == SqlDialect.Postgres ? "GREATEST" : "MAX";
     private string NextSeq => _dialect == SqlDialect.Postgres ? "nextval('player_changes')" : "0";
 
+    private readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> _prepared = new();
+
+    /// <summary>
+    /// The writer's statements are prepared once per connection and only bound anew afterwards:
+    /// parsing and planning the upsert costs several times more than running it. The parameters
+    /// must come in the same order on every call of one statement.
+    /// </summary>
+    private DbCommand Prepared(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] ps)
+    {
+        var commands = _prepared.GetValue(c, static _ => new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+        if (!commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = Exec(c, tx, sql, ps);
+            commands[sql] = cmd;
+            return cmd;
+        }
+        cmd.Transaction = tx;
+        for (int i = 0; i < ps.Length; i++) cmd.Parameters[i].Value = ps[i].Value ?? DBNull.Value;
+        return cmd;
+    }
+
+    private string? _upsertPlayerSql, _upsertLevelSql;
+
     /// <summary>
     /// Keep-the-best upsert in one statement: the score only rises, score_at moves only when it
     /// strictly rises, and the profile fields follow only a newer time key than the last profile write.
     /// </summary>
     public async Task<StoredPlayer> UpsertPlayerAsync(DbConnection c, DbTransaction tx, ScorePostData p, long now, CancellationToken ct)
     {
-        string sql = $"""
+        string sql = _upsertPlayerSql ??= $"""
             INSERT INTO players (player_id, name, email, avatar, device_id, score, score_at, profile_k, hidden, created_at, updated_at, change_seq)
             VALUES (@id, @name, @email, @avatar, @device, @score, @now, @k, 0, @now, @now, {NextSeq})
             ON CONFLICT (player_id) DO UPDATE SET
@@ -277,7 +305,7 @@ internal sealed partial class ScoreStore : IAsyncDisposable
               change_seq = excluded.change_seq
             RETURNING score, score_at, hidden
             """;
-        await using var r = await Exec(c, tx, sql, ("@id", p.PlayerId), ("@name", p.Name), ("@email", p.Email), ("@avatar", p.Avatar),
+        await using var r = await Prepared(c, tx, sql, ("@id", p.PlayerId), ("@name", p.Name), ("@email", p.Email), ("@avatar", p.Avatar),
             ("@device", p.Device), ("@score", (long)p.Score), ("@now", now), ("@k", p.K)).ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
         return new StoredPlayer(p.PlayerId, checked((int)r.GetInt64(0)), r.GetInt64(1), r.GetInt64(2) != 0);
@@ -286,7 +314,7 @@ internal sealed partial class ScoreStore : IAsyncDisposable
     /// <summary>The level board's keep-the-best upsert; it never creates a player row. Returns the stored best.</summary>
     public async Task<int> UpsertLevelAsync(DbConnection c, DbTransaction tx, LevelPostData p, long now, CancellationToken ct)
     {
-        string sql = $"""
+        string sql = _upsertLevelSql ??= $"""
             INSERT INTO level_scores (level, player_id, name, avatar, score, score_at, profile_k)
             VALUES (@level, @id, @name, @avatar, @score, @now, @k)
             ON CONFLICT (level, player_id) DO UPDATE SET
@@ -297,14 +325,14 @@ internal sealed partial class ScoreStore : IAsyncDisposable
               profile_k = {Max}(level_scores.profile_k, excluded.profile_k)
             RETURNING score
             """;
-        var result = await Exec(c, tx, sql, ("@level", p.Level), ("@id", p.PlayerId), ("@name", p.Name), ("@avatar", p.Avatar),
+        var result = await Prepared(c, tx, sql, ("@level", p.Level), ("@id", p.PlayerId), ("@name", p.Name), ("@avatar", p.Avatar),
             ("@score", (long)p.Score), ("@now", now), ("@k", p.K)).ExecuteScalarAsync(ct);
         return checked((int)Convert.ToInt64(result, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public async Task InsertAuditAsync(DbConnection c, DbTransaction tx, AuditEntry a, CancellationToken ct)
     {
-        await Exec(c, tx,
+        await Prepared(c, tx,
             "INSERT INTO post_audit (received_at, endpoint, player_id, level, score, k, outcome, client_ip_hash, device_id) " +
             "VALUES (@at, @ep, @id, @level, @score, @k, @outcome, @ip, @device)",
             ("@at", a.ReceivedAt), ("@ep", (int)a.Endpoint), ("@id", a.PlayerId), ("@level", a.Level), ("@score", a.Score), ("@k", a.K),
@@ -341,6 +369,17 @@ internal sealed partial class ScoreStore : IAsyncDisposable
               WHERE (outcome = 'accepted' AND received_at < @a) OR received_at < @f
               LIMIT @n)
             """, ("@a", acceptedBefore), ("@f", flaggedBefore), ("@n", batch)).ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>
+    /// SQLite: copies committed pages from the WAL back into the database without waiting for the
+    /// writer or the readers (PASSIVE), so the WAL stays small while commits never pay for it.
+    /// </summary>
+    public async Task CheckpointAsync(CancellationToken ct)
+    {
+        if (_dialect != SqlDialect.Sqlite) return;
+        await using var c = await OpenConnectionAsync(ct);
+        await Exec(c, null, "PRAGMA wal_checkpoint(PASSIVE);").ExecuteNonQueryAsync(ct);
     }
 
     // ---------------------------------------------------------------- checks used by tests and the admin check
