@@ -19,7 +19,7 @@ internal sealed class ScoreService : IAsyncDisposable
 {
     public const int WorldTopSize = 100;
     private const int FeedBatch = 10000;
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly ScoreSettings _settings;
     private readonly ScoreServerOptions _o;
@@ -503,7 +503,7 @@ internal sealed class ScoreService : IAsyncDisposable
         ClearLevelCache();
     }
 
-    /// <summary>SQLite: the WAL checkpoints, twice a second, beside the writer rather than inside its commits.</summary>
+    /// <summary>SQLite: WAL checkpoints four times a second beside the writer, so its commits seldom wait for one.</summary>
     private async Task CheckpointLoopAsync()
     {
         var ct = _stop.Token;

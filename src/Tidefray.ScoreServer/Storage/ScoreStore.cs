@@ -97,9 +97,10 @@ internal sealed partial class ScoreStore : IAsyncDisposable
         {
             await Exec(c, null, "PRAGMA journal_mode=WAL;").ExecuteNonQueryAsync(ct);
             await Exec(c, null, $"PRAGMA synchronous={_synchronous};").ExecuteNonQueryAsync(ct);
-            // Checkpoints run beside the writer (CheckpointAsync), not inside its commits; the WAL file
-            // is cut back to 64 MB whenever it starts over.
-            await Exec(c, null, "PRAGMA wal_autocheckpoint=0;").ExecuteNonQueryAsync(ct);
+            // Checkpoints mostly run beside the writer (CheckpointAsync). The writer's own, after a commit
+            // that brings the WAL to 16000 pages (64 MB), then has little left to copy, and it is what lets
+            // the WAL start over while posts keep coming; the file is cut back to 64 MB when it does.
+            await Exec(c, null, "PRAGMA wal_autocheckpoint=16000;").ExecuteNonQueryAsync(ct);
             await Exec(c, null, "PRAGMA journal_size_limit=67108864;").ExecuteNonQueryAsync(ct);
         }
         return c;
