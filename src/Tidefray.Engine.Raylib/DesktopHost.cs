@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
                 "No window could be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset")
                 + "). Run with --headless, or under Xvfb.");
         Rl.SetWindowMinSize(320, 180);
+        if (options.Icon is { } icon) SetIcon(icon);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
         var renderer = new RaylibRenderer();
@@ -111,6 +112,13 @@ public sealed class DesktopHost : IDisposable
     {
         // F11 and F12 are read by the frame driver (scripts can press them too); the window follows Screen.FullScreen.
         if (Screen.FullScreen != _fullscreen) SetFullscreen(Screen.FullScreen);
+    }
+
+    private static void SetIcon(PixelImage icon)
+    {
+        var image = Rl.LoadImageFromMemory(".png", icon.EncodePng());
+        if (image.Width > 0) Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
     }
 
     private void SetFullscreen(bool on)

@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public bool Audio { get; init; } = true;
     /// <summary>Open the window with 4× multisampling.</summary>
     public bool Multisampling { get; init; }
+    /// <summary>The window's icon (the game's own art); the system's default when null.</summary>
+    public PixelImage? Icon { get; init; }
     /// <summary>Folder for F12 screenshots; none when empty.</summary>
     public string ScreenshotFolder { get; init; } = "";
 }

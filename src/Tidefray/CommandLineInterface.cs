@@ -14,7 +14,12 @@ public static class CommandLineInterface
             Description = "Keep the profile, mission files, settings, log and cache in DIR instead of the user's data folder.",
             HelpName = "DIR",
         };
-        var seed = new Option<int?>("--seed") { Description = "Seed the game's random generator (the same seed replays the same draws).", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed the game's random generator (the same seed replays the same draws).",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--seed", "a whole number, e.g. 42"),
+        };
         var window = new Option<(int W, int H)?>("--window")
         {
             Description = "Window size in pixels, e.g. 1600x900 (default: the size in the settings, first 1280x720).",
@@ -27,11 +32,12 @@ public static class CommandLineInterface
             Description = "No window and no sound device: frames are stepped as fast as possible, 1/60 s each. "
                 + "Ends after --frames, at the end of --play-script, or when the game quits.",
         };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var frames = new Option<int?>("--frames")
         {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1) r.AddError("--frames needs a positive number of frames.");
-        });
+            Description = "Quit after N frames.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", "a positive number of frames, e.g. 600", min: 1),
+        };
         var playScript = new Option<string?>("--play-script")
         {
             Description = "Drive the game from a script, one command a line: 'wait SECONDS', 'tap X Y', 'swipe up|down', "
@@ -75,12 +81,8 @@ public static class CommandLineInterface
         {
             Description = "Development: start every run at this stage (1 to 9); the stages before it pass by without enemies.",
             HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--stage", "a stage from 1 to 9", Tidefray.Game.Run.DevSwitches.FirstStage, Tidefray.Game.Run.DevSwitches.LastStage),
         };
-        stage.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && (n < Tidefray.Game.Run.DevSwitches.FirstStage || n > Tidefray.Game.Run.DevSwitches.LastStage))
-                r.AddError($"--stage needs a stage from 1 to 9, not {n}.");
-        });
         var debugOverlay = new Option<bool>("--debug-overlay")
         {
             Description = "Development: show the debug overlay (frame rate and the last log lines) at the bottom right; F3 or its \"D\" tab folds it. "
@@ -142,6 +144,25 @@ public static class CommandLineInterface
         "flame" => Tidefray.Game.Player.GunType.FireGun,
         _ => null,
     };
+
+    /// <summary>A whole-number value, or one error line naming the option and the form it needs.</summary>
+    private static int? WholeNumber(ArgumentResult result, string option, string expected, int min = int.MinValue, int max = int.MaxValue)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+        result.AddError($"{option} needs {expected}, not \"{text}\".");
+        return null;
+    }
+
+    /// <summary>
+    /// Writes a command line's errors, one a line, and the way to the help (not the whole help), to
+    /// <paramref name="error"/>.
+    /// </summary>
+    public static void ReportErrors(ParseResult parsed, TextWriter error)
+    {
+        foreach (var e in parsed.Errors) error.WriteLine("tidefray: " + e.Message);
+        error.WriteLine("see --help");
+    }
 
     private static (int W, int H)? ParseWindow(ArgumentResult result)
     {

@@ -12,14 +12,23 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         AppFolders folders;
+        string folderName = options.DataDir ?? "";
         try
         {
             folders = AppFolders.Resolve(options.DataDir);
+            folderName = folders.DataFolder;
             Application.UseFolders(folders);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"tidefray: cannot use the data folder \"{options.DataDir}\": {e.Message}");
+            string why = e switch
+            {
+                UnauthorizedAccessException => "no permission to create or write it",
+                ArgumentException or NotSupportedException => "not a usable path",
+                _ when File.Exists(folderName) => "a file of that name is in the way",
+                _ => "it cannot be created there",
+            };
+            Console.Error.WriteLine($"tidefray: cannot use the data folder \"{folderName}\": {why} ({e.Message})");
             return 2;
         }
         using var logFile = LogFile.Open(folders.DataFolder);
@@ -71,6 +80,7 @@ public static class GameLauncher
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Multisampling = multisampling,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
+                    Icon = Tidefray.Game.Content.Art.UiIcons.WindowIcon(),
                 });
                 RememberRenderer(desktop.GlRenderer, rendererMemo);
                 Log.Write($"Graphics: {(desktop.GlRenderer.Length > 0 ? desktop.GlRenderer : "unknown renderer")}; multisampling {(multisampling ? "on" : "off")}.");

@@ -12,8 +12,13 @@ public static class Program
         SinceStart = Stopwatch.StartNew();
         var root = CommandLineInterface.Build(GameLauncher.Run);
         var parsed = root.Parse(args);
-        int code = parsed.Invoke();
-        // A command line that does not parse has been reported with its errors; it is a usage error (exit 2).
-        return parsed.Errors.Count > 0 && code != 0 ? 2 : code;
+        // A command line that does not parse is a usage error (exit 2): its errors, one a line, then the way to
+        // the help rather than the whole help.
+        if (parsed.Errors.Count > 0)
+        {
+            CommandLineInterface.ReportErrors(parsed, Console.Error);
+            return 2;
+        }
+        return parsed.Invoke();
     }
 }

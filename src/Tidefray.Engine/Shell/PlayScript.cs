@@ -52,6 +52,10 @@ public sealed class PlayScript
     {
         string text;
         try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new PlayScriptException(path, 0, "no such file");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PlayScriptException(path, 0, $"cannot read the file: {e.Message}");

@@ -4,14 +4,14 @@ namespace Tidefray.Engine;
 public sealed class PlayScriptException : FormatException
 {
     public PlayScriptException(string source, int line, string message)
-        : base($"{source}, line {line}: {message}")
+        : base(line > 0 ? $"{source}, line {line}: {message}" : $"{source}: {message}")
     {
         Source = source;
         LineNumber = line;
         Reason = message;
     }
 
-    /// <summary>1-based line of the fault.</summary>
+    /// <summary>1-based line of the fault; 0 for the file as a whole (it cannot be read).</summary>
     public int LineNumber { get; }
 
     /// <summary>The message without the place.</summary>

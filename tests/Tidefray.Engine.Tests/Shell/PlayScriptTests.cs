@@ -82,6 +82,6 @@ public class PlayScriptTests
     {
         string path = Path.Combine(Path.GetTempPath(), "tidefray-tests-" + Guid.NewGuid().ToString("N"), "none.txt");
         var e = Assert.Throws<PlayScriptException>(() => PlayScript.Load(path));
-        Assert.Contains("cannot read the file", e.Message);
+        Assert.EndsWith(": no such file", e.Message);
     }
 }

@@ -310,6 +310,13 @@ public static class UiIcons
     }
 
     /// <summary>The leaderboard row's picture while a player has none: a gunman's head and shoulders in a disc.</summary>
+    /// <summary>The window's icon: the gunman's portrait (the default avatar), rendered <paramref name="size"/> pixels square.</summary>
+    public static PixelImage WindowIcon(int size = 64)
+    {
+        var picture = DefaultAvatar();
+        return Rasterizer.Render(picture, size / MathF.Max(picture.Width, picture.Height));
+    }
+
     private static VectorPicture DefaultAvatar()
     {
         var p = new VectorPicture(96, 96);
