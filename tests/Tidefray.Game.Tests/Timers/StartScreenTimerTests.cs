@@ -84,6 +84,8 @@ public class StartScreenTimerTests : IDisposable
         Assert.Equal(before + paid, Store.Saved["CoinCollected"].FloatValue);
         Assert.True(Store.Saved.ContainsKey(DailyReward.TimerKey));
         Assert.True(RewardWindow.ActiveSelf);
+        _f.PressKey(KeyCode.Return); // the window is modal: no run starts under it
+        Assert.False(Tidefray.Game.Run.LevelManager.THIS!.touchPlay);
         Assert.False(GiftButton.Interactable);
         Assert.Equal("00:10:00", Named(Named(Menu.Transform, "DailyGift").Transform, "Time").GetComponentInChildren<Text>()!.Content);
 

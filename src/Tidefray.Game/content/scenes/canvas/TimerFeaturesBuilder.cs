@@ -86,6 +86,8 @@ internal static class TimerFeaturesBuilder
         var close = window.AddComponent<RewardWindowClose>();
         tap.OnClick.AddListener(close.Close);
 
+        // Modal: Esc and touch-to-play wait for it; Esc closes it once its show is over.
+        UiModal.Make(window, MenuPopupsBuilder.PanelOrder + 5).onBack = close.Close;
         var controller = window.AddComponent<RewardUIController>();
         controller.animatedGiftBox = box.Transform;
         controller.congratsText = congrats.GameObject;
@@ -161,8 +163,8 @@ internal static class TimerFeaturesBuilder
     {
         var root = PopupPanel("LifePopup", canvas, "LIVES", ArtColors.Red, new Vector2(600f, 440f), out var card);
         var popup = root.GetComponent<UiPopup>()!;
-        Picture("Heart", card, ArtSprite("ui/heart-lit"), Top, new Vector2(-150f, -92f), new Vector2(84f, 84f));
-        var remain = Label("LifeRemain", card, "Life: 5/5", 50f, Ink, Top, new Vector2(40f, -100f), new Vector2(330f, 70f), TextAnchor.MiddleLeft, rim: false);
+        Picture("Heart", card, ArtSprite("ui/heart-lit"), Top, new Vector2(-165f, -92f), new Vector2(84f, 84f));
+        var remain = Label("LifeRemain", card, "Life: 5/5", 50f, Ink, Top, new Vector2(55f, -100f), new Vector2(300f, 70f), TextAnchor.MiddleLeft, rim: false);
         var coins = Label("YourCoins", card, "YOU HAVE 0", 24f, Color.Hex("#6b5a3a"), Top, new Vector2(0f, -176f), new Vector2(500f, 32f), rim: false);
         var full = Label("Full", card, "YOUR LIVES ARE FULL", 36f, ArtColors.GreenDark, Middle, new Vector2(0f, -60f), new Vector2(520f, 60f), rim: false);
 
@@ -183,6 +185,7 @@ internal static class TimerFeaturesBuilder
         component.videoAdsButton = watch.GameObject;
         component.show = popup.Show;
         component.hide = popup.Hide;
+        UiModal.Make(root, MenuPopupsBuilder.PanelOrder).onBack = component.Close;
         root.SetActive(false);
         return root;
     }
