@@ -93,6 +93,11 @@ internal static class MapSetBuilder
             var gate = Piece(set.Transform, "Transition", "Transition", MapLayout.TransitionStart, MapLayout.TransitionWidth, 1f);
             var look = WorldArt.Get($"stage/{pal.Stage}/transition", () => StageScenery.Transition(pal), new Vector2(0.5f, 0f));
             WorldArt.SpriteChild("Look", gate.Transform, look, new Vector3(0f, MapLayout.WaterY - 0.35f, 0f), SortOrder.Transition + n);
+            // A lantern hangs from the middle of the gate's banner and swings in the wind.
+            var lantern = WorldArt.SpriteChild("Lantern", gate.Transform,
+                WorldArt.Get("stage/gate-lantern", () => StageScenery.Lantern(), new Vector2(0.5f, 1f)),
+                new Vector3(0f, MapLayout.WaterY - 0.35f + 5.2f - 1.1f, 0f), SortOrder.Transition + n + 1);
+            lantern.AddComponent<Scenery.LedRotate>();
         }
         return set;
     }

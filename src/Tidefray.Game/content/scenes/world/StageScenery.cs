@@ -229,4 +229,17 @@ internal static class StageScenery
         }
         return p;
     }
+
+    /// <summary>A ship's lantern on its rope (the rope's top end is the pivot it swings from).</summary>
+    public static VectorPicture Lantern()
+    {
+        var p = new VectorPicture(44, 120);
+        p.Line(22, 0, 22, 52, 4, C.Ink);
+        p.RoundedBox(10, 50, 24, 10, 3, Body(C.SteelDark, 50, 60), 3f);
+        p.FillCircle(22, 80, 24, C.GoldLight, 0.35f);
+        p.RoundedBox(8, 58, 28, 40, 8, Body(C.Gold, 58, 98), 3f);
+        p.RoundedBox(15, 64, 14, 26, 5, Body(C.GoldLight, 64, 90, 0.3f), 0f);
+        p.RoundedBox(10, 96, 24, 10, 3, Body(C.SteelDark, 96, 106), 3f);
+        return p;
+    }
 }

@@ -89,7 +89,7 @@ internal static class TemplateBuilder
     {
         var go = new GameObject(name) { Layer = GameLayers.Effect };
         WorldArt.Show(go, WorldArt.Get(art, () => WorldArt.Blob(60, ArtColors.GoldLight)), SortOrder.Effects);
-        go.AddComponent<AutoDisable>().seconds = seconds;
+        go.AddComponent<Scenery.AutoDisableObject>().timeDisable = seconds;
         return go;
     });
 
@@ -98,7 +98,7 @@ internal static class TemplateBuilder
         var go = Effects.Particles(name, null, Vector3.Zero, SortOrder.Effects);
         go.Layer = GameLayers.Effect;
         Effects.Burst(go.GetComponent<ParticleSystem>()!, count, speed, a, b, size, ParticleLook.Circle, gravity);
-        go.AddComponent<AutoDisable>().seconds = 0.9f;
+        go.AddComponent<Scenery.AutoDisableObject>().timeDisable = 0.9f;
         return go;
     });
 
