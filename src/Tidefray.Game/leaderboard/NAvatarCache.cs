@@ -50,6 +50,20 @@ public sealed class NAvatarCache : Behaviour
         return target.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The address to load a row's picture from. An account's picture is drawn by the social service from its id, so
+    /// an address of the form ".../{id}/picture" for the row's own id is asked of the service the game uses now (the
+    /// built-in service moves to a new port at every start, which leaves older addresses pointing nowhere); any other
+    /// address stays as it is and is fetched only when it lies under that service.
+    /// </summary>
+    public static string Resolve(string url, string id)
+    {
+        if (IsAllowed(url) || !NProfileManager.IsAcceptableId(id) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return url;
+        if (uri.AbsolutePath.EndsWith("/" + id + "/picture", StringComparison.Ordinal))
+            return NFacebook.GraphBase + id + "/picture?g&width=128&height=128";
+        return url;
+    }
+
     /// <summary>Forgets every picture (a new run of tests; a changed service address).</summary>
     public static void Clear()
     {

@@ -372,7 +372,7 @@ public sealed class NLeaderBoard : Behaviour
         var panel = rowFactory(content);
         panel.Transform.LocalScale = Vector3.One;
         list.Add(panel);
-        panel.SetData(row.Rank, row.Name, row.Score, row.Avatar);
+        panel.SetData(row.Rank, row.Name, row.Score, NAvatarCache.Resolve(row.Avatar, row.Id));
         return panel;
     }
 

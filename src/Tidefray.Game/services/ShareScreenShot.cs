@@ -75,22 +75,32 @@ public sealed class ShareScreenShot : Behaviour
         var outcome = ShareSheet.Share(png is not null ? path : "", subject, text);
         Shared?.Invoke(outcome);
         var canvas = GameObject.Find("Canvas");
-        if (canvas != null) Content.Scenes.UiToast.Show(canvas.Transform, ToastText(outcome), seconds: 4f);
+        if (canvas != null)
+        {
+            var toast = Content.Scenes.UiToast.Show(canvas.Transform, ToastText(outcome), seconds: 4f);
+            // A long path shrinks to the pill rather than running off it.
+            if (toast.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label)
+            {
+                label.BestFit = true;
+                label.MinSize = 14f;
+            }
+        }
     }
 
     /// <summary>What the toast says: where the picture went, and that the text is on the clipboard.</summary>
     public static string ToastText(ShareOutcome outcome)
     {
         if (outcome.SavedImagePath is { } saved)
-            return "Picture saved to " + Shorten(saved) + (outcome.CopiedText.Length > 0 ? "; text copied" : "");
+            return "Picture saved to " + Shorten(saved) + (outcome.CopiedText.Length > 0 ? ", text copied" : "");
         return outcome.Message;
     }
 
-    // The toast is one line: long paths keep their end (the folder and file name matter most).
+    // The toast is one line: a path under the data folder is named from there ("Shared/…"), others keep their end.
     private static string Shorten(string path)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 1 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
+        string data = Application.PersistentDataPath;
+        if (data.Length > 0 && path.StartsWith(data + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return "the data folder's " + path[(data.Length + 1)..];
         return path.Length > 60 ? "…" + path[^59..] : path;
     }
 }

@@ -94,6 +94,17 @@ public class LeaderboardScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:40001/social/sn-00000000000000aa/picture?g&width=128&height=128", "sn-00000000000000aa", "http://127.0.0.1:5080/social/sn-00000000000000aa/picture?g&width=128&height=128")]
+    [InlineData("http://evil.example/social/sn-00000000000000aa/picture", "sn-00000000000000aa", "http://127.0.0.1:5080/social/sn-00000000000000aa/picture?g&width=128&height=128")]
+    [InlineData("http://evil.example/social/sn-00000000000000bb/picture", "sn-00000000000000aa", "http://evil.example/social/sn-00000000000000bb/picture")]
+    [InlineData("http://evil.example/track.png", "sn-00000000000000aa", "http://evil.example/track.png")]
+    [InlineData("http://127.0.0.1:5080/social/x/picture", "guest-1", "http://127.0.0.1:5080/social/x/picture")]
+    public void AnAccountsPictureIsAskedOfTheServiceInUseByItsId(string url, string id, string asked)
+    {
+        Assert.Equal(asked, NAvatarCache.Resolve(url, id));
+    }
+
+    [Theory]
     [InlineData(30, 30)]
     [InlineData(200, 128)]
     [InlineData(256, 128)]

@@ -140,9 +140,9 @@ internal static class SocialScreensBuilder
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = new Vector2(0f, -8f);
+        content.AnchoredPosition = Vector2.Zero;
         var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset { Left = 10, Right = 10, Top = 0, Bottom = 8 };
+        layout.Padding = new RectOffset { Left = 10, Right = 10, Top = 10, Bottom = 10 };
         layout.Spacing = 6f;
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = false;
@@ -163,19 +163,19 @@ internal static class SocialScreensBuilder
         plate.RaycastTarget = false;
         var panel = go.AddComponent<NFriendPanel>();
         panel.plate = plate;
-        panel.rank = Label("Rank", go.Transform, "", 26f, RowInk, Left, new Vector2(8f, 1f), new Vector2(70f, 50f), rim: false);
+        panel.rank = Label("Rank", go.Transform, "", 26f, RowInk, Left, new Vector2(14f, 1f), new Vector2(64f, 50f), rim: false);
         panel.avatar = Picture("Avatar", go.Transform, ArtSprite("ui/avatar-default"), Left, new Vector2(84f, 0f), new Vector2(48f, 48f));
         panel.name = Label("Name", go.Transform, "", 24f, RowInk, Left, new Vector2(144f, 1f), new Vector2(300f, 50f), TextAnchor.MiddleLeft, rim: false);
         panel.name.BestFit = true;
         panel.name.MinSize = 14f;
-        panel.score = Label("Score", go.Transform, "", 26f, RowInk, Right, new Vector2(-16f, 1f), new Vector2(160f, 50f), TextAnchor.MiddleRight, rim: false);
+        panel.score = Label("Score", go.Transform, "", 26f, RowInk, Right, new Vector2(-30f, 1f), new Vector2(150f, 50f), TextAnchor.MiddleRight, rim: false);
         // The name takes the room between the picture and the score on wider lists.
         var nameRt = panel.name.RectTransform!;
         nameRt.AnchorMin = new Vector2(0f, 0.5f);
         nameRt.AnchorMax = new Vector2(1f, 0.5f);
         nameRt.Pivot = new Vector2(0f, 0.5f);
         nameRt.OffsetMin = new Vector2(144f, -25f);
-        nameRt.OffsetMax = new Vector2(-184f, 25f);
+        nameRt.OffsetMax = new Vector2(-190f, 25f);
         return panel;
     }
 
@@ -186,11 +186,11 @@ internal static class SocialScreensBuilder
         var plate = go.AddComponent<Image>();
         plate.Sprite = Panel(290f, 50f, Color.White, 12f);
         plate.Color = NFriendPanel.Plain;
-        var label = Label("Name", go.Transform, name, 20f, RowInk, Left, new Vector2(10f, 1f), new Vector2(160f, 44f), TextAnchor.MiddleLeft, rim: false);
+        var label = Label("Name", go.Transform, name, 20f, RowInk, Left, new Vector2(14f, 1f), new Vector2(150f, 44f), TextAnchor.MiddleLeft, rim: false);
         label.BestFit = true;
         label.MinSize = 12f;
         Button? button = null;
-        button = PillButton("ButtonAccept", go.Transform, "ACCEPT", Go, Right, new Vector2(-6f, 0f), new Vector2(110f, 40f), () =>
+        button = PillButton("ButtonAccept", go.Transform, "ACCEPT", Go, Right, new Vector2(-8f, 0f), new Vector2(110f, 38f), () =>
         {
             if (button != null) button.Interactable = false;
             accept();
