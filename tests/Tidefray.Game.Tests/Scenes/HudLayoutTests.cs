@@ -48,4 +48,31 @@ public class HudLayoutTests : IDisposable
             Assert.False(Overlap(RectOf("Mission"), RectOf(hud)), $"the mission card covers {hud} at {width}x{height}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(1000, 1000, false)] // the panel is wider than the room right of the boat: it stays in the middle
+    [InlineData(1800, 600, true)]
+    public void TheSecondChanceKeepsOffTheBoat(int width, int height, bool secondChanceToo)
+    {
+        var renderer = _f.Recorder;
+        renderer.Width = width;
+        renderer.Height = height;
+        _f.StartGame();
+        _f.PressKey(KeyCode.Return);
+        Assert.True(_f.Host.RunUntil(() => LevelManager.THIS!.startingGame, 240));
+        _f.Host.StepSeconds(1f);
+        var player = Tidefray.Game.Player.PlayerController.Intance!;
+        var cam = LevelManager.THIS!.GetComponent<Camera>()!;
+        float boatRight = cam.WorldToScreenPoint(player.Transform.Position + new Vector3(1.3f, 0f, 0f)).X;
+
+        if (!secondChanceToo) return;
+        var chance = _f.Canvas.GetChild(3).GameObject;
+        chance.SetActive(true);
+        _f.Host.StepSeconds(0.5f);
+        var panel = chance.Transform.Find("Panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.X > boatRight, $"the second chance ({panel.X}) covers the boat (to {boatRight}) at {width}x{height}");
+        Assert.True(panel.XMax <= width + 1f, "the second chance runs off the right edge");
+    }
 }

@@ -20,6 +20,7 @@ internal static class SecondChanceBuilder
     public static GameObject Build(Transform canvas, MainSceneUi ui)
     {
         var root = PopupPanel("SecondChance", canvas, "SECOND CHANCE", ArtColors.Orange, new Vector2(640f, 520f), out var card);
+        card.GameObject.AddComponent<ClearOfBoat>();
         Label("Question", card, "KEEP GOING WITH ONE LIFE?", 34f, Ink, Top, new Vector2(0f, -72f), new Vector2(580f, 44f), rim: false);
 
         // The run so far: its score and the best one.
