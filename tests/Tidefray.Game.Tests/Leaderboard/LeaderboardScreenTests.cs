@@ -199,6 +199,48 @@ public class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheSpinnerTurnsOnRealTimeWhilePausedAndGivesUpAfterTenSeconds()
+    {
+        _f.Transport.OnText("/GetDataWorld.php", Rows(1));
+        _f.Transport.Holding.Add("/GetDataWorld.php");
+        _f.Start();
+        Time.TimeScale = 0f;
+        var board = OpenBoard();
+        var spinner = NDatabaseWaiting.Instance!;
+        Assert.True(spinner.IsShowing);
+        var turned = spinner.wheel!.LocalRotation;
+        _f.Host.StepSeconds(5f);
+        Assert.True(spinner.IsShowing);
+        Assert.NotEqual(turned, spinner.wheel.LocalRotation);
+        _f.Host.StepSeconds(5.5f);
+        Assert.False(spinner.IsShowing);
+        Assert.Contains("did not answer", board.statusText!.Content);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void LoggingInFromTheFriendsPromptOpensTheFriendsRankingAfterTheRecordCheck()
+    {
+        _f.Transport.OnText("/social/me?fields=friends", """{"friends":{"data":[]}}""");
+        _f.Transport.OnText("/GetDataFriend.php", $"Ann Lee;;300;{SocialFixture.AnnId}\n");
+        _f.Start();
+        var board = OpenBoard();
+        board.OpenTab(NLeaderBoard.FriendsTab);
+        _f.Host.Step(5);
+        board.FacebookLogin();
+        _f.Host.Step(30);
+        Assert.True(_f.Dialog.IsOpen);
+        _f.Dialog.userField!.Content = "ann.lee";
+        _f.Dialog.passwordField!.Content = "sunnyseas1";
+        _f.Dialog.Submit();
+        Assert.True(_f.Host.RunUntil(() => board.friendList.Count == 1, 120), "the friends ranking never came");
+        Assert.True(board.friendsBody!.ActiveSelf);
+        Assert.False(board.viewFacebook!.ActiveSelf);
+        Assert.Single(_f.Transport.To("/GetLoadData.php"));
+        Assert.Contains(_f.Transport.To("/PostData.php"), c => c.Form!.Get("facebookID") == SocialFixture.AnnId);
+    }
+
+    [Fact]
     public void TheScoreToPostStartsFromTheStoredTotal()
     {
         PlayerPrefs.SetInt("allScore", 321);
