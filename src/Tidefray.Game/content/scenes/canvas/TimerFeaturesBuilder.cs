@@ -70,6 +70,7 @@ internal static class TimerFeaturesBuilder
 
         var window = Layer(RewardWindowName, canvas);
         var sunburst = Picture("Sunburst", window.Transform, Sunburst(), Middle, new Vector2(0f, 30f), new Vector2(620f, 620f));
+        sunburst.Color = new Color(1f, 1f, 1f, 0.6f);
         sunburst.GameObject.AddComponent<RewardBurstAnimation>();
         var box = Picture("GiftBox", window.Transform, ArtSprite("ui/gift-box"), Middle, new Vector2(0f, 30f), new Vector2(220f, 220f));
         var reward = Element("Reward", window.Transform, Middle, new Vector2(0f, 40f), new Vector2(420f, 150f));
