@@ -52,4 +52,33 @@ public sealed class SceneryPlacementTests : IDisposable
         _host.StepSeconds(one.timeDisable + 0.1f);
         Assert.False(one.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(8f, 0f)]    // left edge right of the screen: clear
+    [InlineData(6f, 0f)]
+    [InlineData(0f, 0.5f)]  // half way across
+    [InlineData(-6f, 1f)]   // at the left side: solid
+    [InlineData(-20f, 1f)]
+    public void ANewStagesBackdropBlendsInAsItsEdgeCrossesTheScreen(float leftEdge, float alpha) =>
+        Assert.Equal(alpha, Tidefray.Game.Content.Scenes.EntryFade.AlphaFor(leftEdge, -6f, 6f), 3);
+
+    [Fact]
+    public void TheLeadingBackdropPiecesOfEveryLaterSetFadeIn()
+    {
+        var lm = LevelManager.THIS!;
+        var set = lm.gameMapState[3];
+        set.SetActive(true);
+        _host.Step();
+        var fades = set.GetComponentsInChildren<Tidefray.Game.Content.Scenes.EntryFade>();
+        Assert.Equal(2, fades.Length); // the far silhouettes and the hills
+        foreach (var fade in fades)
+        {
+            var sprite = fade.GameObject.GetComponentInChildren<SpriteRenderer>()!;
+            Assert.True(sprite.Color.A < 0.05f, $"{fade.GameObject.Name} comes in solid ({sprite.Color.A})");
+            fade.Transform.Position = new Vector3(-fade.width * 0.5f - 8f, 0f, 0f);
+        }
+        _host.Step();
+        foreach (var fade in fades) Assert.Equal(1f, fade.GameObject.GetComponentInChildren<SpriteRenderer>()!.Color.A, 3);
+        Assert.Empty(lm.gameMapState[0].GetComponentsInChildren<Tidefray.Game.Content.Scenes.EntryFade>());
+    }
 }

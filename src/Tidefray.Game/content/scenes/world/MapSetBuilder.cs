@@ -70,6 +70,8 @@ internal static class MapSetBuilder
                 var cloud = WorldArt.Get(cloudName, () => StageScenery.Cloud(storm));
                 WorldArt.SpriteChild("Cloud" + S(c), far.Transform, cloud, new Vector3(-9f + c * 8.3f + i * 1.7f, 2.6f + 0.35f * ((c + i) % 2), 0f), SortOrder.Far + n + 1, 0.8f + 0.15f * c);
             }
+            // The new stage's silhouettes blend in over the old ones rather than sliding in behind a hard edge.
+            if (!intro && i == 0) far.AddComponent<EntryFade>().width = MapLayout.FarWidth;
         }
 
         // Hills or cliffs.
@@ -78,6 +80,7 @@ internal static class MapSetBuilder
         {
             var hills = Piece(set.Transform, "Hills", "Hills" + S(n), hillsX + i * MapLayout.HillsWidth, MapLayout.HillsWidth, MapLayout.HillsDivide);
             WorldArt.Show(hills, StageScenery.Hills(pal), SortOrder.Hills + n);
+            if (!intro && i == 0) hills.AddComponent<EntryFade>().width = MapLayout.HillsWidth;
         }
 
         // The shore: the two leading pieces.
