@@ -151,15 +151,17 @@ internal static class StageScenery
         float w = (MapLayout.HillsWidth + 2f * Overhang) * Px, h = HillsTopY * Px;
         var p = new VectorPicture(w, h);
         bool cliffs = pal.Stage is 3 or 6 or 9;
-        // A smooth ridge from a few sines that repeat over the piece, so twins join without a step.
+        // A smooth ridge from a few sines that repeat over the piece's spacing (not over the picture, which
+        // overhangs at both ends), so where twins overlap they draw the same ridge and join without a step.
         var pts = new List<Vector2> { V(0, h) };
-        const int n = 48;
+        const int n = 56;
         for (int i = 0; i <= n; i++)
         {
-            float u = i / (float)n * MathF.PI * 2f;
+            float x = w * i / n;
+            float u = (x - Overhang * Px) / (MapLayout.HillsWidth * Px) * MathF.PI * 2f;
             float wave = 0.55f * MathF.Sin(u * 2f + 0.6f) + 0.3f * MathF.Sin(u * 3f + 1.9f) + 0.15f * MathF.Sin(u * 7f);
             if (cliffs) wave = MathF.Sign(wave) * MathF.Pow(MathF.Abs(wave), 0.5f);
-            pts.Add(V(w * i / n, h * (0.53f - 0.09f * wave)));
+            pts.Add(V(x, h * (0.53f - 0.09f * wave)));
         }
         pts.Add(V(w, h));
         var ridge = VectorPath.Polygon(pts.ToArray());
