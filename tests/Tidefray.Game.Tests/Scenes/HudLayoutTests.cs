@@ -33,6 +33,9 @@ public class HudLayoutTests : IDisposable
         for (int i = 0; i < pieces.Length; i++)
             for (int j = i + 1; j < pieces.Length; j++)
                 Assert.False(Overlap(RectOf(pieces[i]), RectOf(pieces[j])), $"{pieces[i]} overlaps {pieces[j]} at {width}x{height}");
+        // The swipe hints stay on screen.
+        foreach (var hint in new[] { "SwipeUp", "SwipeDown" })
+            Assert.True(RectOf(hint).X >= 0f && RectOf(hint).XMax <= width + 1f, $"{hint} runs off the screen at {width}x{height}");
         // The level label's words (not its box) stay left of the score pill.
         var level = Tidefray.Game.Profile.MenuPlayingGame.THIS!.levelText;
         var words = level.RectTransform.ScreenRect;

@@ -163,7 +163,7 @@ internal static class PanelBuilders
     /// <summary>One swipe hint: a pill with the arrow and the words, none of it taking the pointer.</summary>
     private static void Hint(Transform parent, string name, string arrow, string words, Vector2 at)
     {
-        var pill = Element(name, parent, Middle, at, new Vector2(360f, 110f));
+        var pill = Element(name, parent, Right, at, new Vector2(360f, 110f));
         var image = pill.AddComponent<Image>();
         image.Sprite = HudPill(360f, 110f);
         image.RaycastTarget = false;
@@ -178,9 +178,9 @@ internal static class PanelBuilders
         var own = root.AddComponent<Canvas>();
         own.OverrideSorting = true;
         own.SortingOrder = -1;
-        // Right of the middle, clear of the boat (which keeps to the left third, jumping and diving).
-        Hint(root.Transform, "SwipeUp", "ui/arrow-up", "SWIPE UP TO JUMP", new Vector2(250f, 150f));
-        Hint(root.Transform, "SwipeDown", "ui/arrow-down", "SWIPE DOWN TO DIVE", new Vector2(250f, 30f));
+        // At the right, clear of the boat (which keeps to the left third, jumping and diving), at every window shape.
+        Hint(root.Transform, "SwipeUp", "ui/arrow-up", "SWIPE UP TO JUMP", new Vector2(-40f, 150f));
+        Hint(root.Transform, "SwipeDown", "ui/arrow-down", "SWIPE DOWN TO DIVE", new Vector2(-40f, 30f));
         root.AddComponent<TutorialHint>();
         ui.TutorialObj = root;
         root.SetActive(false);
