@@ -81,4 +81,20 @@ public sealed class SceneryPlacementTests : IDisposable
         foreach (var fade in fades) Assert.Equal(1f, fade.GameObject.GetComponentInChildren<SpriteRenderer>()!.Color.A, 3);
         Assert.Empty(lm.gameMapState[0].GetComponentsInChildren<Tidefray.Game.Content.Scenes.EntryFade>());
     }
+
+    [Fact]
+    public void TheCalmWaterIsOneBandThatBlendsToTheNewStagesColour()
+    {
+        var water = GameObject.Find("CalmWater")!.GetComponent<Tidefray.Game.Content.Scenes.CalmWater>()!;
+        _host.Step(2);
+        Assert.Equal(Tidefray.Game.Content.Scenes.CalmWater.ColourFor(1), water.Current);
+        var lm = LevelManager.THIS!;
+        lm.level = 3; // stage 2's interlude
+        _host.StepSeconds(0.5f);
+        var half = water.Current;
+        Assert.NotEqual(Tidefray.Game.Content.Scenes.CalmWater.ColourFor(1), half);
+        Assert.NotEqual(Tidefray.Game.Content.Scenes.CalmWater.ColourFor(2), half);
+        _host.StepSeconds(Tidefray.Game.Content.Scenes.CalmWater.BlendSeconds);
+        Assert.Equal(Tidefray.Game.Content.Scenes.CalmWater.ColourFor(2), water.Current);
+    }
 }

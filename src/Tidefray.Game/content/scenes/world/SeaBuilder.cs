@@ -32,6 +32,8 @@ internal static class SeaBuilder
         var top = WaveMesh("TopWater", root.Transform, new[] { 0f, -0.06f, -0.42f }, SortOrder.TopWater, 0.075f);
         top.AddComponent<WaterTint>().alpha = 0.55f;
 
+        CalmWater.Build(root.Transform);
+
         // Glints of light on the surface (always live, so the particle system is running before the first effect).
         var glints = Effects.Particles("Glints", root.Transform, new Vector3(0f, MapLayout.WaterY - 0.5f, 0f), SortOrder.Water + 1);
         var ps = glints.GetComponent<ParticleSystem>()!;

@@ -28,8 +28,8 @@ internal static class StageScenery
         float w = (MapLayout.ShoreWidth + 2f * Overhang) * Px;
         var p = new VectorPicture(w, (ShoreTopY - ShoreBottomY) * Px);
         float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(0.3f);
-        // The calm water between the shore and the boat's lane.
-        p.FillRect(0, foot - 6, w, Py(ShoreBottomY) - foot + 6, Paint.Vertical(foot, Py(ShoreBottomY), C.Lighten(pal.SeaSurface, 0.18f), pal.SeaSurface));
+        // The calm water between the shore and the boat's lane is one band behind all shore pieces (CalmWater),
+        // in the stage's colour; the strip draws only its ripples and the quay's reflection.
         for (int i = 0; i < 10; i++)
         {
             float x = 80f + i * 245f, y = foot + 40f + (i % 3) * 38f;
