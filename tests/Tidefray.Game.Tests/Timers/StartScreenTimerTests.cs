@@ -125,6 +125,24 @@ public class StartScreenTimerTests : IDisposable
     }
 
     [Fact]
+    public void EscClosesTheRewardWindowOnceItsShowIsOverAndNeverReachesTheQuitQuestion()
+    {
+        _f.Click(GiftButton.RectTransform);
+        Application.RequestBack(); // during the show: refused, and no quit question under it
+        _f.Host.Step();
+        Assert.True(RewardWindow.ActiveSelf);
+        Assert.False(Named(_f.Canvas, "QuitConfirm").ActiveSelf);
+        var controller = RewardWindow.GetComponent<RewardUIController>()!;
+        Assert.True(_f.Host.RunUntil(() => !controller.isRewarding, 5 * 60));
+        Assert.True(RewardWindow.ActiveSelf); // closable now, not yet closed by itself
+        Application.RequestBack();
+        _f.Host.Step();
+        Assert.False(RewardWindow.ActiveSelf);
+        Assert.False(Named(_f.Canvas, TimerFeaturesBuilder.RewardBackgroundName).ActiveSelf);
+        Assert.False(Named(_f.Canvas, "QuitConfirm").ActiveSelf);
+    }
+
+    [Fact]
     public void GiftsAreTwentyToFiftyInStepsOfFiveWithFiftyRarer()
     {
         var counts = new Dictionary<int, int>();

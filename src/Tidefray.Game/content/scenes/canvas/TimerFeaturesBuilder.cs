@@ -86,6 +86,8 @@ internal static class TimerFeaturesBuilder
         var tap = window.AddComponent<Button>();
         var close = window.AddComponent<RewardWindowClose>();
         tap.OnClick.AddListener(close.Close);
+        // Esc closes it like a tap (refused while the show runs) instead of reaching the quit question under it.
+        window.AddComponent<UiModal>().onBack = close.Close;
 
         // Modal: Esc and touch-to-play wait for it; Esc closes it once its show is over.
         UiModal.Make(window, MenuPopupsBuilder.PanelOrder + 5).onBack = close.Close;
