@@ -429,6 +429,26 @@ public class SettingsAcrossStartsTests : IDisposable
     }
 
     [Fact]
+    public void APressOnTheRowsWordOrItsOnOffSwitchesLikeTheIcon()
+    {
+        using var f = new SceneFixture(_folder);
+        f.StartGame();
+        var settings = f.Canvas.GetChild(8).GetComponent<Settings>()!;
+        settings.GetComponent<UiPopup>()!.Show();
+        f.Host.StepSeconds(0.4f);
+        RectTransform Part(string row, string part) =>
+            f.Canvas.GetChild(8).GetComponentsInChildren<RectTransform>(true).First(t => t.Name == part && t.Parent!.Name == row);
+        f.Click(Part("Music", "State"));
+        Assert.Equal(0, PlayerPrefs.GetInt("Music"));
+        Assert.Equal("OFF", settings.musicState!.Content);
+        f.Click(Part("Sound", "Label"));
+        Assert.Equal(0, PlayerPrefs.GetInt("Sound"));
+        f.Click(Part("Music", "Label"));
+        Assert.Equal(1, PlayerPrefs.GetInt("Music"));
+        Assert.Equal(1f, Music.THIS!.musicAudioSource.Volume);
+    }
+
+    [Fact]
     public void AStoredValueOtherThanOneIsOffForThePictureAndTheVolumeAndTheNextPressTurnsItOn()
     {
         using var f = new SceneFixture(_folder);

@@ -45,7 +45,10 @@ internal static class MenuPopupsBuilder
         var row = Element(name, card, Top, at, new Vector2(420f, 96f));
         var plate = row.AddComponent<Image>();
         plate.Sprite = Plate(420f, 96f, Color.Hex("#efe3c8"), 18f, "settings-row");
-        plate.RaycastTarget = false;
+        // The whole row switches, not only its icon: a player taps the word or the ON / OFF as readily.
+        var rowButton = row.AddComponent<Button>();
+        rowButton.Colors = ButtonColors;
+        rowButton.OnClick.AddListener(onClick);
         var button = IconButton("Button" + name, row.Transform, ArtSprite("ui/music-on"), Left, new Vector2(12f, 2f), new Vector2(80f, 80f), onClick);
         Label("Label", row.Transform, label, 40f, Ink, Left, new Vector2(110f, 4f), new Vector2(180f, 60f), TextAnchor.MiddleLeft, rim: false);
         var state = Label("State", row.Transform, "ON", 40f, Go, Right, new Vector2(-24f, 4f), new Vector2(110f, 60f), TextAnchor.MiddleRight, rim: false);
