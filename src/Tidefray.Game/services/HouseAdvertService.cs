@@ -48,11 +48,37 @@ public sealed class HouseAdvertService : Behaviour, IVideoAdService, IDisplayAdS
         }
         Current = this;
         panel = HouseAdvertBuilder.Build(Transform, this);
+        Application.BackInterceptor = TakeBack;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Current == this) Application.BackInterceptor = TakeBack;
     }
 
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;
+        if (Application.BackInterceptor == TakeBack) Application.BackInterceptor = null;
+    }
+
+    /// <summary>
+    /// Esc over an advert belongs to the advert, never to the screen under it: it closes a finished video (the
+    /// reward is paid as by its close button) or the interstitial; during a video it does nothing.
+    /// </summary>
+    private bool TakeBack()
+    {
+        if (_showingVideo)
+        {
+            Close();
+            return true;
+        }
+        if (_showingInter)
+        {
+            CloseInterstitial();
+            return true;
+        }
+        return false;
     }
 
     public bool IsInitialized => _initialized;

@@ -38,6 +38,42 @@ public class AdvertTests : IDisposable
     private static HouseAdvertService House => HouseAdvertService.Current!;
 
     [Fact]
+    public void EscOverAnAdvertIsTheAdvertsAndNeverReachesTheScreenUnderIt()
+    {
+        int heard = 0;
+        void Listener() => heard++;
+        Application.BackRequested += Listener;
+        try
+        {
+            int paid = 0;
+            NAdManager.ShowAdRewardVideo(() => paid++);
+            Application.RequestBack(); // during the video: nothing, not even the screen under it
+            Assert.True(House.IsShowing);
+            _host.StepSeconds(3.1f);
+            Application.RequestBack(); // at the end: closes it like its close button, with the reward
+            Assert.False(House.IsShowing);
+            Assert.Equal(1, paid);
+            Assert.Equal(0, heard);
+
+            _host.StepSeconds(0.3f);
+            House.RequestInterstitial("inter");
+            _host.StepSeconds(0.3f);
+            House.ShowInterstitial();
+            Assert.True(House.IsInterstitialShowing);
+            Application.RequestBack();
+            Assert.False(House.IsInterstitialShowing);
+            Assert.Equal(0, heard);
+
+            Application.RequestBack(); // nothing of the adverts on screen: the screen has it
+            Assert.Equal(1, heard);
+        }
+        finally
+        {
+            Application.BackRequested -= Listener;
+        }
+    }
+
+    [Fact]
     public void ARewardedVideoPaysOnlyWhenWatchedToTheEnd()
     {
         int paid = 0;
