@@ -167,6 +167,22 @@ public class MissionLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void EscPressesContinueOnlyOnceItShows()
+    {
+        _f.StartRun();
+        var loads = _f.CountLoads();
+        Complete(new[] { 1, 3 }, 0, 2); // a level-up: its show runs before CONTINUE
+        Open();
+        Application.RequestBack();
+        _f.Host.StepSeconds(0.5f);
+        Assert.Equal(0, loads());
+        Assert.True(_f.Host.RunUntil(() => Continue.ActiveSelf, 60 * 12), "the show never ended");
+        Application.RequestBack();
+        Assert.True(_f.Host.RunUntil(() => loads() == 1, 180), "Esc did not leave the run");
+        Assert.Equal(2, PlayerPrefs.GetInt("LevelMission"));
+    }
+
+    [Fact]
     public void ContinuePressedTwiceLeavesTheRunOnce()
     {
         _f.StartRun();
