@@ -4,7 +4,8 @@ namespace Tidefray.Engine;
 
 /// <summary>
 /// A small script that drives the game the way a player would, for demos, bots and the visual smoke test.
-/// One command a line; blank lines and lines starting with '#' are skipped:
+/// One command a line; blank lines and lines starting with '#' are skipped, and a '#' after a space starts a comment
+/// that runs to the end of the line (except on a "type" line, whose text is taken whole):
 /// <code>
 /// wait SECONDS
 /// tap X Y
@@ -40,11 +41,21 @@ public sealed class PlayScript
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
+            string line = WithoutComment(lines[i].Trim());
+            if (line.Length == 0) continue;
             steps.Add(ParseLine(line, i + 1, source));
         }
         return new PlayScript(source, steps);
+    }
+
+    // "wait 2.5   # a while" is "wait 2.5"; a "type" line keeps its text as it is, '#' and all.
+    private static string WithoutComment(string line)
+    {
+        if (line.Length == 0 || line[0] == '#') return "";
+        if (line.StartsWith("type", StringComparison.OrdinalIgnoreCase) && (line.Length == 4 || char.IsWhiteSpace(line[4]))) return line;
+        for (int i = 1; i < line.Length; i++)
+            if (line[i] == '#' && char.IsWhiteSpace(line[i - 1])) return line[..i].TrimEnd();
+        return line;
     }
 
     /// <exception cref="PlayScriptException">The file cannot be read or a line is wrong.</exception>

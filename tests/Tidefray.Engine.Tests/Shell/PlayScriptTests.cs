@@ -4,6 +4,26 @@ namespace Tidefray.Engine.Tests.Shell;
 
 public class PlayScriptTests
 {
+    // As README writes them: a comment after a command; a "type" line keeps its '#'; a '#' inside a word stays.
+    [Theory]
+    [InlineData("wait 2.5              # let the game run", PlayScriptVerb.Wait, "2.5")]
+    [InlineData("key Escape\t# press a key", PlayScriptVerb.Key, "Escape")]
+    [InlineData("shot out/run#2.png   # the second", PlayScriptVerb.Shot, "out/run#2.png")]
+    [InlineData("type pass #word", PlayScriptVerb.Type, "pass #word")]
+    public void ACommentAfterACommandIsIgnored(string line, PlayScriptVerb verb, string value)
+    {
+        var step = Assert.Single(PlayScript.Parse(line).Steps);
+        Assert.Equal(verb, step.Verb);
+        string actual = verb switch
+        {
+            PlayScriptVerb.Wait => step.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PlayScriptVerb.Key => step.Key.ToString(),
+            PlayScriptVerb.Shot => step.Path!,
+            _ => step.Text!,
+        };
+        Assert.Equal(value, actual);
+    }
+
     [Fact]
     public void ParsesEveryCommandSkippingBlankAndCommentLines()
     {
