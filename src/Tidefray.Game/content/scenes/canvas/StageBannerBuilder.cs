@@ -40,6 +40,10 @@ internal static class StageBannerBuilder
 
         // The mission banner: a card with the four missions (icon and description).
         var card = Element("Mission", panel.Transform, Middle, MissionCardAt, new Vector2(640f, 300f));
+        // Narrower windows shrink it about its centre, so its right edge stays on screen down to a square window.
+        var fit = card.AddComponent<ShrinkOnNarrow>();
+        fit.range = 560f;
+        fit.minScale = 0.7f;
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = Panel(640f, 300f, Color.Hex("#1f4e6e"), 26f);
         cardImage.RaycastTarget = false;
