@@ -63,25 +63,27 @@ public static class WindowMeasure
         foreach (string a in new[] { gameDll, "--autoplay", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data, "--window", "1280x720" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var rows = new List<string>();
         int ended = 0;
         var done = new ManualResetEventSlim();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
             if (line.StartsWith("Start-up:", StringComparison.Ordinal))
-                lock (rows) rows.Add(string.Create(CultureInfo.InvariantCulture, $"after start-up: {ResidentMb(p.Id):0} MB"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after start-up: {ResidentMb(p.Id):0} MB"));
             if (line.StartsWith("Autoplay: run ", StringComparison.Ordinal))
             {
                 int n = Interlocked.Increment(ref ended);
-                lock (rows) rows.Add(string.Create(CultureInfo.InvariantCulture, $"after run {n}: {ResidentMb(p.Id):0} MB ({line[(line.IndexOf("ended", StringComparison.Ordinal))..].Split(';')[0]})"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after run {n}: {ResidentMb(p.Id):0} MB ({line[(line.IndexOf("ended", StringComparison.Ordinal))..].Split(';')[0]})"));
                 if (n >= runs) done.Set();
             }
         };
         p.ErrorDataReceived += (_, _) => { };
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) => done.Set();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         done.Wait(TimeSpan.FromSeconds(240.0 * runs));
+        if (p.HasExited) Console.WriteLine($"the game stopped by itself (exit code {p.ExitCode}) after {ended} runs");
         if (!p.HasExited)
         {
             using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]);
@@ -89,7 +91,6 @@ public static class WindowMeasure
         }
         if (!p.WaitForExit(15000)) p.Kill(entireProcessTree: true);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        lock (rows) foreach (string r in rows) Console.WriteLine(r);
         return 0;
     }
 

@@ -95,10 +95,41 @@ internal sealed class SpriteTextures : IDisposable
         for (int b = bucket; b <= bucket + 1; b++)
             if (_baked.ContainsKey((sprite.Id, b)) || _pending.ContainsKey((sprite.Id, b))) return;
         float scale = SpriteBake.ScaleOf(sprite, bucket);
-        _pending[(sprite.Id, bucket)] = Task.Run(() => Bake(picture, scale));
+        _pending[(sprite.Id, bucket)] = BakeWorkers.Run(() => Bake(picture, scale));
     }
 
     public int PendingBakes => _pending.Count;
+
+    /// <summary>
+    /// A thread of its own for background bakes. The rasteriser keeps its scratch buffers per thread (tens of
+    /// megabytes after a wide picture), so bakes spread over the thread pool held that much on every pool thread;
+    /// this one thread keeps and reuses its own (letting them go after each burst made the heap churn and grow).
+    /// </summary>
+    private static class BakeWorkers
+    {
+        private const int Count = 1;
+        private static readonly System.Collections.Concurrent.BlockingCollection<Action> Queue = new();
+        private static int s_started;
+
+        public static Task<T> Run<T>(Func<T> work)
+        {
+            if (Interlocked.Exchange(ref s_started, 1) == 0)
+                for (int i = 0; i < Count; i++)
+                    new Thread(Loop) { IsBackground = true, Name = "picture bakes", Priority = ThreadPriority.BelowNormal }.Start();
+            var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+            Queue.Add(() =>
+            {
+                try { done.SetResult(work()); }
+                catch (Exception e) { done.SetException(e); }
+            });
+            return done.Task;
+        }
+
+        private static void Loop()
+        {
+            foreach (var job in Queue.GetConsumingEnumerable()) job();
+        }
+    }
 
     private static Bled Bake(VectorPicture picture, float scale)
     {

@@ -57,7 +57,15 @@ public sealed class GameHost : IDisposable
         if (Renderer.PreparesPictures)
         {
             _prewarm = new RenderContext(new PrewarmPass(Renderer));
-            SceneManager.SceneLoaded += _ => _prewarmNext = true;
+            SceneManager.SceneLoaded += _ =>
+            {
+                _prewarmNext = true;
+                // Baking leaves large pixel arrays behind; behind the doors of a scene change the heap is compacted
+                // once, large objects too, so a long session's memory stays where one run left it.
+                if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect();
+            };
         }
         _logSink = line => { lock (_log) _log.Add(line); };
         Log.AddSink(_logSink);

@@ -267,11 +267,11 @@ public partial class LevelManager : Behaviour
             for (int i = 0; i < weather.Transform.ChildCount; i++) weather.Transform.GetChild(i).GameObject.SetActive(false);
     }
 
-    // The map sets that come in next get their pictures ready in the background, so the frame that shows a new
+    // The map set that comes in next gets its pictures ready in the background, so the frame that shows a new
     // stage's scenery does not stop to draw it.
     private void PrewarmNextMaps()
     {
-        for (int i = level; i <= level + 1 && i < gameMapState.Length; i++) SpritePrewarm.Subtree(gameMapState[i]);
+        if (level < gameMapState.Length) SpritePrewarm.Subtree(gameMapState[level]);
     }
 
     /// <summary>Adds the coins shown on the counter and not yet banked to "CoinCollected", kept at once.</summary>
