@@ -69,10 +69,17 @@ public class NDatabase : Behaviour
         StartCoroutine(PostScore());
     }
 
-    public void GetData(Action<string> callback, int limitGlobal)
+    public void GetData(Action<string> callback, int limitGlobal) => GetData(callback, limitGlobal, null);
+
+    /// <summary>
+    /// The world list; <paramref name="noRows"/> hears the answers that carry no rows ("null" for an empty board,
+    /// "" when the service did not answer), which <paramref name="callback"/> never does, so a screen can say so at
+    /// once instead of waiting out its spinner.
+    /// </summary>
+    public void GetData(Action<string> callback, int limitGlobal, Action<string>? noRows)
     {
         callbackGetData = callback;
-        StartCoroutine(GetScoreWorld(limitGlobal));
+        StartCoroutine(GetScoreWorld(limitGlobal, noRows));
     }
 
     public void GetDataMyRank(Action<string> callback)
@@ -168,7 +175,7 @@ public class NDatabase : Behaviour
         yield return Send(linkPost, form, _ => { });
     }
 
-    private IEnumerator GetScoreWorld(int limit)
+    private IEnumerator GetScoreWorld(int limit, Action<string>? noRows)
     {
         var form = new WebForm();
         form.AddField("table", "user");
@@ -176,6 +183,7 @@ public class NDatabase : Behaviour
         string text = "";
         yield return Send(linkGet, form, t => text = t);
         if (IsRows(text)) Take(ref callbackGetData)?.Invoke(text);
+        else noRows?.Invoke(text);
     }
 
     private IEnumerator GetMyRank()

@@ -141,7 +141,12 @@ public sealed class NLeaderBoard : Behaviour
         {
             CreateGlobal(text);
             waiting?.HideWaiting();
-        }, WorldLimit);
+        }, WorldLimit, text =>
+        {
+            // No rows: an empty board ("null") says so at once; no answer at all is the service's silence.
+            waiting?.HideWaiting();
+            SetStatus(text == "null" ? "No scores yet. Play a run to be the first!" : "The score service did not answer. Try again later.");
+        });
     }
 
     /// <summary>Builds the world rows; the player's own row is tinted, or fetched as a 101st row when not among them.</summary>

@@ -198,6 +198,20 @@ public class LeaderboardScreenTests : IDisposable
         Assert.Equal("High Score Level 9", board.headerText.Content); // the picker wraps round
     }
 
+    // An empty board or a service that answers with a failure is said at once, without waiting out the spinner.
+    [Theory]
+    [InlineData("null", 200, "No scores yet")]
+    [InlineData("", 500, "did not answer")]
+    public void AWorldAnswerWithNoRowsIsSaidAtOnce(string body, int status, string said)
+    {
+        _f.Transport.OnText("/GetDataWorld.php", body, status);
+        _f.Start();
+        var board = OpenBoard();
+        Assert.False(NDatabaseWaiting.Instance!.IsShowing);
+        Assert.Empty(board.globalList);
+        Assert.Contains(said, board.statusText!.Content);
+    }
+
     [Fact]
     public void TheSpinnerTurnsOnRealTimeWhilePausedAndGivesUpAfterTenSeconds()
     {
