@@ -46,9 +46,29 @@ public static class ScoreServerHost
     public static ScoreServerOptions LoadOptions(IConfiguration configuration)
     {
         var options = new ScoreServerOptions();
-        configuration.GetSection(ScoreServerOptions.SectionName).Bind(options);
+        var section = configuration.GetSection(ScoreServerOptions.SectionName);
+        section.Bind(options);
+        ApplyFormerAddressBudget(section, options);
         return options;
     }
+
+    /// <summary>
+    /// "RequestsPerIpPerMinute" was once the one per-address budget for every route. A settings file that still sets
+    /// it keeps its meaning: each of today's per-kind budgets that the file leaves unset takes that value.
+    /// </summary>
+    internal static void ApplyFormerAddressBudget(IConfiguration section, ScoreServerOptions options)
+    {
+        if (section[FormerAddressBudget] is not { } text) return;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int budget) || budget < 1)
+            throw new ScoreServerConfigurationException($"ScoreService:{FormerAddressBudget} must be a whole number of 1 or more (it sets every per-address budget that is not set on its own).");
+        if (section[nameof(ScoreServerOptions.PostsPerIpPerMinute)] is null) options.PostsPerIpPerMinute = budget;
+        if (section[nameof(ScoreServerOptions.ReadsPerIpPerMinute)] is null) options.ReadsPerIpPerMinute = budget;
+        if (section[nameof(ScoreServerOptions.TimeChecksPerIpPerMinute)] is null) options.TimeChecksPerIpPerMinute = budget;
+        if (section[nameof(ScoreServerOptions.PicturesPerIpPerMinute)] is null) options.PicturesPerIpPerMinute = budget;
+        if (section[nameof(ScoreServerOptions.SocialPerIpPerMinute)] is null) options.SocialPerIpPerMinute = budget;
+    }
+
+    internal const string FormerAddressBudget = "RequestsPerIpPerMinute";
 
     /// <summary>
     /// The stand-alone service: appsettings.json, environment (ScoreService__Separator, ...) and

@@ -54,6 +54,24 @@ public class SettingsTests
             Assert.True(section[property.Name] != null, $"appsettings.json lacks ScoreService:{property.Name}");
     }
 
+    // A settings file from before the per-kind budgets still sets what it set; a per-kind budget given too wins.
+    [Fact]
+    public void The_former_single_address_budget_still_sets_the_budgets_it_does_not_name()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["ScoreService:RequestsPerIpPerMinute"] = "45",
+            ["ScoreService:PicturesPerIpPerMinute"] = "900",
+        }).Build();
+        var options = ScoreServerHost.LoadOptions(configuration);
+        Assert.Equal([45, 45, 45, 900, 45],
+            [options.PostsPerIpPerMinute, options.ReadsPerIpPerMinute, options.TimeChecksPerIpPerMinute, options.PicturesPerIpPerMinute, options.SocialPerIpPerMinute]);
+
+        var bad = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["ScoreService:RequestsPerIpPerMinute"] = "lots" }).Build();
+        var e = Assert.Throws<ScoreServerConfigurationException>(() => ScoreServerHost.LoadOptions(bad));
+        Assert.Contains("RequestsPerIpPerMinute", e.Message);
+    }
+
     [Fact]
     public async Task The_embedded_start_binds_loopback_on_a_free_port()
     {
