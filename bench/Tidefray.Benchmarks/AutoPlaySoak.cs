@@ -101,9 +101,9 @@ public static class AutoPlaySoak
             $"  frame {frame}: hit, lives {pc.liveCurrent}, boat {at.X:0.00},{at.Y:0.00} fly {pc.canFly} swim {pc.canSwim}; nearest {near}");
     }
 
-    public static Outcome Run(int seed, int targetStage, int maxFrames, int[]? stars = null, float coins = 0f)
+    /// <summary>Clears the single instances and switches a game in this process left behind, so the next starts fresh.</summary>
+    public static void ForgetLastGame()
     {
-        string dir = Directory.CreateTempSubdirectory("tidefray-soak-").FullName;
         DataManager.Instance = null;
         InitGame.Instance = null;
         FXSound.THIS = null;
@@ -118,6 +118,12 @@ public static class AutoPlaySoak
         GunData.THIS = null;
         AutoPlay.THIS = null;
         DevSwitches.NoEnemies = false;
+    }
+
+    public static Outcome Run(int seed, int targetStage, int maxFrames, int[]? stars = null, float coins = 0f)
+    {
+        string dir = Directory.CreateTempSubdirectory("tidefray-soak-").FullName;
+        ForgetLastGame();
         var host = new GameHost(new HostOptions { Seed = seed, Renderer = new RecordingRenderer { Record = false } });
         int errors = 0;
         host.World.CallbackFailed += (_, _) => errors++;

@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tidefray.Engine;
-using Tidefray.Game.Framework;
-using Tidefray.Game.Leaderboard;
 using Tidefray.Game.Player;
-using Tidefray.Game.Profile;
 using Tidefray.Game.Run;
 using Tidefray.Game.Scenes;
 
@@ -28,20 +25,7 @@ public class RealSceneFrameBenchmarks
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("tidefray-scene-bench-").FullName;
-        DataManager.Instance = null;
-        InitGame.Instance = null;
-        FXSound.THIS = null;
-        Music.THIS = null;
-        NDatabase.Instance = null;
-        NProfileManager.Instance = null;
-        LevelManager.THIS = null;
-        PlayerController.Intance = null;
-        MenuPlayingGame.THIS = null;
-        MenuPlayingGame.checkPaused = 0;
-        ReadWriteTextMission.THIS = null;
-        GunData.THIS = null;
-        AutoPlay.THIS = null;
-        DevSwitches.NoEnemies = false;
+        AutoPlaySoak.ForgetLastGame();
         DevSwitches.StartStage = 5;
         _host = new GameHost(new HostOptions { Seed = 5, Renderer = new RecordingRenderer { Record = false }, DrawFrames = Drawn });
         Application.PersistentDataPath = _dir;
