@@ -8,7 +8,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// <see cref="mayShrink"/>, shrinks down to <see cref="minScale"/>) to fit between the boat and the right edge.
 /// It sets its object's anchored x (the panel's own animations may scale it or move it vertically).
 /// </summary>
-public sealed class ClearOfBoat : Behaviour
+public sealed class ClearOfBoat : CanvasWidthFit
 {
     /// <summary>Canvas units from the left edge that the resting boat takes up, at every window shape.</summary>
     public const float BoatClear = 240f;
@@ -31,16 +31,9 @@ public sealed class ClearOfBoat : Behaviour
 
     protected override void OnEnable() => _width = -1f;
 
-    protected override void Start() => Place();
-
-    protected override void LateUpdate() => Place();
-
-    private void Place()
+    protected override void Fit(float width)
     {
-        var canvas = UiSpace.RootCanvasOf(Transform);
-        if (canvas == null || _rect == null) return;
-        float width = canvas.Size.X;
-        if (width == _width) return;
+        if (_rect == null || width == _width) return;
         _width = width;
         float panel = _rect.Rect.Width * _baseScale;
         float left = width * 0.5f + _baseX - panel * 0.5f;

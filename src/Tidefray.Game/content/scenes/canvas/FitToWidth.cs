@@ -7,22 +7,14 @@ namespace Tidefray.Game.Content.Scenes;
 /// and never narrower than <see cref="designWidth"/>: on wide windows the frame stretches, so what is anchored
 /// to its sides goes to the edges; on narrower ones (4:3, square, portrait) the whole frame scales down to fit.
 /// </summary>
-public sealed class FitToWidth : Behaviour
+public sealed class FitToWidth : CanvasWidthFit
 {
     public float designWidth = 960f;
     public float height = 720f;
 
-    protected override void Start() => Fit();
-
-    protected override void LateUpdate() => Fit();
-
-    private void Fit()
+    protected override void Fit(float width)
     {
-        var canvas = UiSpace.RootCanvasOf(Transform);
-        var rt = Transform as RectTransform;
-        if (canvas == null || rt is null) return;
-        float width = canvas.Size.X;
-        if (width <= 0f) return;
+        if (Transform is not RectTransform rt || width <= 0f) return;
         var size = new Vector2(MathF.Max(width, designWidth), height);
         if (!rt.SizeDelta.Equals(size)) rt.SizeDelta = size;
         float s = MathF.Min(1f, width / designWidth);

@@ -8,7 +8,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// right, under the pause button. It moves its own object, the holder of the pill (the pill's slide-in moves the
 /// pill inside it).
 /// </summary>
-public sealed class HudScorePlace : Behaviour
+public sealed class HudScorePlace : CanvasWidthFit
 {
     /// <summary>The canvas width (units) from which the score fits in the top row.</summary>
     public const float TopRowWidth = 1100f;
@@ -21,16 +21,9 @@ public sealed class HudScorePlace : Behaviour
 
     protected override void Awake() => _rect = GetComponent<RectTransform>();
 
-    protected override void Start() => Place();
-
-    protected override void LateUpdate() => Place();
-
-    private void Place()
+    protected override void Fit(float width)
     {
-        var canvas = UiSpace.RootCanvasOf(Transform);
-        if (canvas == null || _rect == null) return;
-        float width = canvas.Size.X;
-        if (width == _width) return;
+        if (_rect == null || width == _width) return;
         _width = width;
         _rect.AnchoredPosition = width >= TopRowWidth
             ? Vector2.Zero

@@ -8,23 +8,16 @@ namespace Tidefray.Game.Content.Scenes;
 /// fits there, moved aside when it would touch an edge group, and shrunk (down to <see cref="minScale"/>) when
 /// even the free width is too small. The canvas is always 720 tall, so only its width changes with the window.
 /// </summary>
-public sealed class KeepBetween : Behaviour
+public sealed class KeepBetween : CanvasWidthFit
 {
     public float leftReserve;
     public float rightReserve;
     public float margin = 12f;
     public float minScale = 0.55f;
 
-    protected override void Start() => Fit();
-
-    protected override void LateUpdate() => Fit();
-
-    private void Fit()
+    protected override void Fit(float width)
     {
         if (Transform is not RectTransform rt) return;
-        var canvas = UiSpace.RootCanvasOf(Transform);
-        if (canvas == null) return;
-        float width = canvas.Size.X;
         float left = leftReserve + margin, right = width - rightReserve - margin;
         float room = Math.Max(1f, right - left);
         float w = rt.SizeDelta.X;
