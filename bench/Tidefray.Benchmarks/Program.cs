@@ -12,10 +12,20 @@ public static class Program
     /// stages 3 and 6 and clearing all nine, and the hits taken by kind), or,
     /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off]" under a display, measures the real window's CPU,
     /// frame times and memory against a bare Raylib window, or, with "--window-memory [RUNS] [GAME-DLL] [STAGE]",
-    /// the game's resident memory in the window after each of RUNS attract-mode runs.
+    /// the game's resident memory in the window after each of RUNS attract-mode runs, or, with
+    /// "--cold-start [ROUNDS] [GAME-DLL...]" under a display, the time from process start to the first frame of a bare
+    /// Raylib window and of each game build, started in turn ROUNDS times (medians and ratios).
     /// </summary>
     public static int Main(string[] args)
     {
+        // The bare window of --cold-start comes first, before anything else of this tool is loaded.
+        if (args.Length >= 1 && args[0] == "--bare-window-once") return ColdStart.BareWindowOnce();
+        if (args.Length >= 1 && args[0] == "--cold-start")
+        {
+            int rounds = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+            var games = args.Length >= 3 ? args[2..] : [Path.Combine("src", "Tidefray", "bin", "Release", "net10.0", "Tidefray.dll")];
+            return ColdStart.Run(rounds, games);
+        }
         if (args.Length >= 1 && args[0] == "--contact-sheet")
         {
             string dir = args.Length >= 2 ? args[1] : "contact-sheet";
@@ -54,6 +64,13 @@ public static class Program
         }
         if (args.Length >= 1 && args[0] == "--bare-window")
             return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");
+        return RunBenchmarks(args);
+    }
+
+    // Apart from Main, so that the tool's quick commands do not load BenchmarkDotNet.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunBenchmarks(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
                 "No window could be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset")
                 + "). Run with --headless, or under Xvfb.");
         Rl.SetWindowMinSize(320, 180);
-        if (options.Icon is { } icon) SetIcon(icon);
+        if (options.Icon is { } icon) ApplyIcon(icon);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
         var renderer = new RaylibRenderer();
@@ -114,11 +114,31 @@ public sealed class DesktopHost : IDisposable
         if (Screen.FullScreen != _fullscreen) SetFullscreen(Screen.FullScreen);
     }
 
-    private static void SetIcon(PixelImage icon)
+    /// <summary>
+    /// Gives the open window its icon (call on the window's thread). The icon can come after the window: the game
+    /// draws it on another thread while the window opens.
+    /// </summary>
+    public void SetIcon(PixelImage icon)
     {
-        var image = Rl.LoadImageFromMemory(".png", icon.EncodePng());
-        if (image.Width > 0) Rl.SetWindowIcon(image);
-        Rl.UnloadImage(image);
+        ArgumentNullException.ThrowIfNull(icon);
+        if (!_closed) ApplyIcon(icon);
+    }
+
+    private static unsafe void ApplyIcon(PixelImage icon)
+    {
+        // The pixels go over as they are (RGBA8, rows from the top): the window system copies them.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Rl.SetWindowIcon(image);
+        }
     }
 
     private void SetFullscreen(bool on)

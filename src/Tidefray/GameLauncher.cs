@@ -32,6 +32,7 @@ public static class GameLauncher
             return 2;
         }
         using var logFile = LogFile.Open(folders.DataFolder);
+        StartupTimeline.Mark("log");
 
         var settings = GameSettings.Load(GameSettings.PathIn(folders.DataFolder));
         if (options.Server is { } server)
@@ -40,6 +41,7 @@ public static class GameLauncher
             if (settings.Save(GameSettings.PathIn(folders.DataFolder)))
                 Log.Write(server.Length > 0 ? $"Score service set to {server}." : "Score service: the built-in one.");
         }
+        StartupTimeline.Mark("settings");
         PlayScript? script = null;
         if (options.PlayScript is { } scriptPath)
         {
@@ -58,12 +60,17 @@ public static class GameLauncher
         }
         using var scores = ScoreServiceLink.Connect(settings, folders.DataFolder);
         if (options.Leaderboard) return PrintLeaderboard(scores);
+        StartupTimeline.Mark("scores");
 
         // The pictures are described (not yet drawn) while the window opens: both take a few hundred milliseconds.
+        // The window's icon is drawn on another thread too, and set once the window is open.
+        var icon = options.Headless ? null : Task.Run(() => Tidefray.Game.Content.Art.UiIcons.WindowIcon());
         var content = Task.Run(() =>
         {
             GameScenes.RegisterContent();
+            StartupTimeline.Mark("content");
             if (!options.Headless) WarmUpRasterizer();
+            StartupTimeline.Mark("warm-up");
         });
 
         DesktopHost? desktop = null;
@@ -80,8 +87,8 @@ public static class GameLauncher
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Multisampling = multisampling,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
-                    Icon = Tidefray.Game.Content.Art.UiIcons.WindowIcon(),
                 });
+                StartupTimeline.Mark("window");
                 RememberRenderer(desktop.GlRenderer, rendererMemo);
                 Log.Write($"Graphics: {(desktop.GlRenderer.Length > 0 ? desktop.GlRenderer : "unknown renderer")}; multisampling {(multisampling ? "on" : "off")}.");
             }
@@ -96,6 +103,8 @@ public static class GameLauncher
         try
         {
             content.GetAwaiter().GetResult();
+            if (desktop is not null && icon is not null) desktop.SetIcon(icon.GetAwaiter().GetResult());
+            StartupTimeline.Mark("content-wait");
             return Play(options, settings, script, desktop);
         }
         finally
@@ -198,7 +207,9 @@ public static class GameLauncher
         // Headless, nobody sees the frames: they are not drawn (the UI is still laid out for input).
         using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null });
         // A fresh host starts with in-memory services; the program's real ones go in now.
+        StartupTimeline.Mark("host");
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));
+        StartupTimeline.Mark("prefs");
         if (desktop is not null) Clipboard.Backend = desktop.Clipboard;
         Application.StoreWebPage = settings.StoreWebPage;
         Tidefray.Game.Screens.MenuLinks.Apply(settings.FanPageUrl, settings.OtherGamesUrl);
@@ -217,7 +228,9 @@ public static class GameLauncher
         Tidefray.Game.Run.DevSwitches.NoEnemies = options.NoEnemies;
         Tidefray.Game.Run.DevSwitches.StartWeapon = options.StartWeapon;
         Tidefray.Game.Run.DevSwitches.StartStage = options.StartStage;
+        StartupTimeline.Mark("apply-settings");
         GameScenes.RegisterAll();
+        StartupTimeline.Mark("register");
         string start = options.Scene ?? SceneManager.Registered[0].Name;
         if (SceneManager.GetSceneByName(start) is null)
         {
@@ -225,6 +238,7 @@ public static class GameLauncher
             return 2;
         }
         host.LoadScene(start);
+        StartupTimeline.Mark("scene");
         if (options.DebugOverlay || settings.DebugOverlay) Tidefray.Game.Framework.VorAppStart.StartWithDebugOverlay();
         if (options.AutoPlay) Tidefray.Game.Run.AutoPlay.Install();
 
@@ -257,7 +271,13 @@ public static class GameLauncher
         var frameTimes = options.FrameReport ? new FrameReport() : null;
         void AfterFrame(int frame)
         {
-            if (frame == 1) Log.Write($"Start-up: first frame shown {Program.SinceStart.ElapsedMilliseconds} ms after launch.");
+            if (frame == 1)
+            {
+                long shown = Program.SinceStart.ElapsedMilliseconds;
+                StartupTimeline.Mark("first-frame");
+                Log.Write($"Start-up: first frame shown {shown} ms after launch.");
+                Log.Write(StartupTimeline.Line());
+            }
             frameTimes?.Mark();
         }
 

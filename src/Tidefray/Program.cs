@@ -12,6 +12,7 @@ public static class Program
         SinceStart = Stopwatch.StartNew();
         var root = CommandLineInterface.Build(GameLauncher.Run);
         var parsed = root.Parse(args);
+        StartupTimeline.Mark("command-line");
         // A command line that does not parse is a usage error (exit 2): its errors, one a line, then the way to
         // the help rather than the whole help.
         if (parsed.Errors.Count > 0)

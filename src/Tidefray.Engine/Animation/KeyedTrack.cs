@@ -20,14 +20,27 @@ public sealed class KeyedTrack<T> : AnimationTrack
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(keys);
         if (keys.Count == 0) throw new ArgumentException($"Track \"{path}\" needs at least one key.", nameof(keys));
-        var sorted = keys.ToArray();
-        foreach (var k in sorted)
-            if (float.IsNaN(k.Time) || float.IsInfinity(k.Time) || k.Time < 0f)
-                throw new ArgumentException($"Track \"{path}\" has a key at {k.Time}; key times must be 0 or more.", nameof(keys));
-        // Stable sort by time, so keys given at the same time keep their order (a jump).
-        sorted = sorted.Select((k, i) => (k, i)).OrderBy(x => x.k.Time).ThenBy(x => x.i).Select(x => x.k).ToArray();
-        _times = sorted.Select(k => k.Time).ToArray();
-        _values = sorted.Select(k => k.Value).ToArray();
+        int n = keys.Count;
+        _times = new float[n];
+        _values = new T[n];
+        // A stable insertion sort by time, so keys given at the same time keep their order (a jump). Tracks have a
+        // handful of keys, and plain loops cost nothing to compile (sorting through LINQ made every value type of
+        // key compile its own sorter at start-up).
+        for (int i = 0; i < n; i++)
+        {
+            var (time, value) = keys[i];
+            if (float.IsNaN(time) || float.IsInfinity(time) || time < 0f)
+                throw new ArgumentException($"Track \"{path}\" has a key at {time}; key times must be 0 or more.", nameof(keys));
+            int at = i;
+            while (at > 0 && _times[at - 1] > time)
+            {
+                _times[at] = _times[at - 1];
+                _values[at] = _values[at - 1];
+                at--;
+            }
+            _times[at] = time;
+            _values[at] = value;
+        }
         _setter = setter;
         _blend = blend;
         Interpolation = interpolation;

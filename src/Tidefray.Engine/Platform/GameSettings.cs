@@ -13,14 +13,6 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
 
     /// <summary>Base address of the score service; empty = the embedded one.</summary>
     public string ServerUrl { get; set; } = "";
@@ -118,7 +110,7 @@ public sealed class GameSettings
         }
         try
         {
-            var loaded = JsonSerializer.Deserialize<GameSettings>(text, Options) ?? throw new JsonException("the file holds null");
+            var loaded = Read(text);
             loaded.Normalise();
             return loaded;
         }
@@ -140,7 +132,7 @@ public sealed class GameSettings
         Normalise();
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, GameSettingsJson.Default.GameSettings));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -149,6 +141,101 @@ public sealed class GameSettings
             return false;
         }
     }
+
+    /// <summary>
+    /// The file's text as settings: an object of camel-case names (comments and trailing commas allowed, unknown names
+    /// and anything under them skipped, the last of a repeated name kept); a value of the wrong kind (a number in
+    /// quotes, a fraction for a whole number, null for a switch) makes the file damaged. Read by hand with the
+    /// forward-only reader: the file is read at every start before the window opens, and the serialiser's first use
+    /// cost tens of milliseconds there.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not such an object.</exception>
+    internal static GameSettings Read(string text)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) throw new JsonException("the file holds null");
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"the file holds a {Kind(reader.TokenType)}, not an object of settings");
+        var s = new GameSettings();
+        while (true)
+        {
+            if (!reader.Read()) throw new JsonException("the file ends inside the settings");
+            if (reader.TokenType == JsonTokenType.EndObject) break;
+            string name = reader.GetString()!;
+            if (!reader.Read()) throw new JsonException($"the file ends before the value of \"{name}\"");
+            switch (name)
+            {
+                case "serverUrl": s.ServerUrl = Text(ref reader, name)!; break;
+                case "timeServiceUrl": s.TimeServiceUrl = Text(ref reader, name)!; break;
+                case "socialGraphUrl": s.SocialGraphUrl = Text(ref reader, name)!; break;
+                case "videoAdvertId": s.VideoAdvertId = Text(ref reader, name)!; break;
+                case "displayAdvertId": s.DisplayAdvertId = Text(ref reader, name)!; break;
+                case "houseAdverts": s.HouseAdverts = Switch(ref reader, name); break;
+                case "houseAdvertSeconds": s.HouseAdvertSeconds = Number(ref reader, name); break;
+                case "offlineMode": s.OfflineMode = Switch(ref reader, name); break;
+                case "fanPageUrl": s.FanPageUrl = Text(ref reader, name)!; break;
+                case "otherGamesUrl": s.OtherGamesUrl = Text(ref reader, name)!; break;
+                case "storeWebPage": s.StoreWebPage = Text(ref reader, name)!; break;
+                case "debugOverlay": s.DebugOverlay = Switch(ref reader, name); break;
+                case "supportEmail": s.SupportEmail = Text(ref reader, name)!; break;
+                case "downloadLink": s.DownloadLink = Text(ref reader, name)!; break;
+                case "ratingTestMode": s.RatingTestMode = Switch(ref reader, name); break;
+                case "ratingEveryStarts": s.RatingEveryStarts = Whole(ref reader, name); break;
+                case "ratingFirstAfterMinutes": s.RatingFirstAfterMinutes = Whole(ref reader, name); break;
+                case "lifeRefillSeconds": s.LifeRefillSeconds = Number(ref reader, name); break;
+                case "freeCoinStart": s.FreeCoinStart = Text(ref reader, name)!; break;
+                case "freeCoinEnd": s.FreeCoinEnd = Text(ref reader, name)!; break;
+                case "windowWidth": s.WindowWidth = Whole(ref reader, name); break;
+                case "windowHeight": s.WindowHeight = Whole(ref reader, name); break;
+                case "fullscreen": s.Fullscreen = Switch(ref reader, name); break;
+                case "multisampling": s.Multisampling = Text(ref reader, name)!; break;
+                case "musicVolume": s.MusicVolume = Number(ref reader, name); break;
+                case "soundVolume": s.SoundVolume = Number(ref reader, name); break;
+                default: reader.Skip(); break;
+            }
+        }
+        // Anything after the object (a second value) is refused by the reader itself.
+        if (reader.Read()) throw new JsonException("the file holds more than the settings object");
+        return s;
+    }
+
+    private static string? Text(ref Utf8JsonReader reader, string name) => reader.TokenType switch
+    {
+        JsonTokenType.String => reader.GetString(),
+        JsonTokenType.Null => null,
+        _ => throw WrongKind(reader, name, "text in quotes"),
+    };
+
+    private static bool Switch(ref Utf8JsonReader reader, string name) => reader.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw WrongKind(reader, name, "true or false"),
+    };
+
+    private static int Whole(ref Utf8JsonReader reader, string name) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) ? v : throw WrongKind(reader, name, "a whole number");
+
+    private static float Number(ref Utf8JsonReader reader, string name) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out float v) ? v : throw WrongKind(reader, name, "a number");
+
+    private static JsonException WrongKind(Utf8JsonReader reader, string name, string wanted) =>
+        new($"\"{name}\" must be {wanted}, not {Kind(reader.TokenType)}");
+
+    private static string Kind(JsonTokenType token) => token switch
+    {
+        JsonTokenType.String => "text",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "true or false",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        _ => token.ToString(),
+    };
 
     /// <summary>Brings out-of-range values back into range (a hand-edited file).</summary>
     public void Normalise()
@@ -174,3 +261,11 @@ public sealed class GameSettings
         HouseAdvertSeconds = float.IsFinite(HouseAdvertSeconds) ? Math.Clamp(HouseAdvertSeconds, 1f, 60f) : 5f;
     }
 }
+
+/// <summary>The settings file's writer, generated at build time (the same form the reader above takes).</summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    WriteIndented = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;

@@ -22,6 +22,9 @@ public class AnimationTrackTests : IDisposable
     {
         var t = Track.Alpha("", (0f, 0f), (0.5f, 2f), (0.5f, 3f), (1f, 4f));
         Assert.Equal(expected, t.Evaluate(time), 4);
+        // Keys given out of order are sorted by time; the two at 0.5 keep the order they were given in.
+        var shuffled = Track.Alpha("", (1f, 4f), (0.5f, 2f), (0f, 0f), (0.5f, 3f));
+        Assert.Equal(expected, shuffled.Evaluate(time), 4);
     }
 
     [Fact]

@@ -34,6 +34,13 @@ public class SettingsAndLogTests : IDisposable
     [InlineData("{ \"windowWidth\": ")]
     [InlineData("{ \"windowWidth\": \"wide\" }")]
     [InlineData("null")]
+    [InlineData("")]
+    [InlineData("[ 1280 ]")]
+    [InlineData("{ \"windowWidth\": 1.5 }")]
+    [InlineData("{ \"ratingEveryStarts\": \"5\" }")]
+    [InlineData("{ \"fullscreen\": null }")]
+    [InlineData("{ \"serverUrl\": 7 }")]
+    [InlineData("{ } { }")]
     public void ADamagedSettingsFileGivesDefaultsAndIsKeptAside(string damaged)
     {
         string path = GameSettings.PathIn(_dir.Path);
@@ -52,6 +59,47 @@ public class SettingsAndLogTests : IDisposable
         File.WriteAllText(path, """{ "windowWidth": 5, "windowHeight": 100000, "musicVolume": 3, "soundVolume": -1, "fanPageUrl": null, "unknown": 1 }""");
         var s = GameSettings.Load(path, _clock);
         Assert.Equal((320, 16384, 1f, 0f, ""), (s.WindowWidth, s.WindowHeight, s.MusicVolume, s.SoundVolume, s.FanPageUrl));
+    }
+
+    [Fact]
+    public void EverySettingTheFileWritesIsReadBack()
+    {
+        // Every property set away from its default (and within range), so a setting the reader misses shows.
+        var written = new GameSettings();
+        int n = 0;
+        foreach (var p in typeof(GameSettings).GetProperties().Where(p => p.CanWrite))
+        {
+            n++;
+            object value = p.PropertyType switch
+            {
+                var t when t == typeof(string) => $"value {n} \"quoted\" \u00e9",
+                var t when t == typeof(bool) => !(bool)p.GetValue(written)!,
+                var t when t == typeof(int) => (int)p.GetValue(written)! + n,
+                var t when t == typeof(float) => 0.5f + n / 128f,
+                var t => throw new InvalidOperationException($"no test value for a setting of type {t}"),
+            };
+            p.SetValue(written, value);
+        }
+        string path = GameSettings.PathIn(_dir.Path);
+        Assert.True(written.Save(path));
+        var read = GameSettings.Load(path, _clock);
+        foreach (var p in typeof(GameSettings).GetProperties().Where(p => p.CanWrite))
+            Assert.True(Equals(p.GetValue(written), p.GetValue(read)), $"{p.Name}: wrote {p.GetValue(written)}, read {p.GetValue(read)}");
+    }
+
+    [Fact]
+    public void HandEditedFilesMayHaveCommentsTrailingCommasAndUnknownParts()
+    {
+        string path = GameSettings.PathIn(_dir.Path);
+        File.WriteAllText(path, """
+            // the window
+            { "windowWidth": 1600, /* tall */ "windowHeight": 900,
+              "extra": { "nested": [1, { "windowWidth": 2 }] }, "windowWidth": 1700,
+              "fullscreen": true, }
+            """);
+        var s = GameSettings.Load(path, _clock);
+        Assert.Equal((1700, 900, true), (s.WindowWidth, s.WindowHeight, s.Fullscreen));
+        Assert.DoesNotContain(_host.LogLines, l => l.Contains("damaged"));
     }
 
     [Fact]
