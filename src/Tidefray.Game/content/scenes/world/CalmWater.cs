@@ -49,6 +49,15 @@ public sealed class CalmWater : Behaviour
         _band.Color = Color.Lerp(_from, _to, _blend);
     }
 
+    private static void Strip(Transform parent, string name, Sprite sprite, float centreY, float width, int order)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, centreY, 0f);
+        go.Transform.LocalScale = new Vector3(width / sprite.Size.X, 1f, 1f);
+        WorldArt.Show(go, sprite, order);
+    }
+
     /// <summary>Builds the band (a tinted solid with a fixed light gradient over it) under the sea's root.</summary>
     public static GameObject Build(Transform parent)
     {
@@ -74,6 +83,23 @@ public sealed class CalmWater : Behaviour
             return p;
         }), SortOrder.Shore - 9);
         band.AddComponent<CalmWater>();
+
+        // The quay's reflection (a shade of whatever water is under it) and the foam along the quay's foot, the
+        // same for every stage: one band each across the view, so they neither double where two shore pieces
+        // overlap nor change at a hard line where a new stage's shore comes in. The foam lies over the posts.
+        const float foot = StageScenery.QuayFootY;
+        Strip(parent, "QuayReflection", WorldArt.Get("world/quay-reflection", () =>
+        {
+            var p = new VectorPicture(8, 26);
+            p.FillRect(0, 0, 8, 26, new Color(0f, 0f, 0f, 0.45f * 0.25f));
+            return p;
+        }), foot - 0.13f, width, SortOrder.Shore - 8);
+        Strip(parent, "QuayFoam", WorldArt.Get("world/quay-foam", () =>
+        {
+            var p = new VectorPicture(8, 8);
+            p.FillRect(0, 0.5f, 8, 7, ArtColors.White.WithAlpha(0.55f));
+            return p;
+        }), foot - 0.04f, width, SortOrder.ShoreProps - 1);
         return band;
     }
 }

@@ -79,8 +79,15 @@ internal static class MapSetBuilder
         for (int i = 0; i < 2; i++)
         {
             var hills = Piece(set.Transform, "Hills", "Hills" + S(n), hillsX + i * MapLayout.HillsWidth, MapLayout.HillsWidth, MapLayout.HillsDivide);
-            WorldArt.Show(hills, StageScenery.Hills(pal), SortOrder.Hills + n);
-            if (!intro && i == 0) hills.AddComponent<EntryFade>().width = MapLayout.HillsWidth;
+            // Orders step by two per set: a leading edge goes between the old set's pieces and its own, so its
+            // right end lies under its own piece.
+            WorldArt.Show(hills, StageScenery.Hills(pal), SortOrder.Hills + 2 * n);
+            if (!intro && i == 0)
+            {
+                // The new hills blend in at their leading edge, and fade in as that edge crosses the screen.
+                LeadingEdge.Attach(hills, StageScenery.HillsEdge(pal), MapLayout.HillsWidth * 0.5f + StageScenery.Overhang, SortOrder.Hills + 2 * n - 1);
+                hills.AddComponent<EntryFade>().width = MapLayout.HillsWidth;
+            }
         }
 
         // The shore: the two leading pieces.
@@ -88,7 +95,10 @@ internal static class MapSetBuilder
         for (int i = 0; i < 2; i++)
         {
             var shore = Piece(set.Transform, "Shore", "FirstMap" + S(n), shoreX + i * (MapLayout.ShoreWidth - 0.1f), MapLayout.ShoreWidth, 1f);
-            WorldArt.Show(shore, StageScenery.Shore(pal), SortOrder.Shore + n);
+            WorldArt.Show(shore, StageScenery.Shore(pal), SortOrder.Shore + 2 * n);
+            // The new stage's land blends into the old stage's at the first piece's leading edge.
+            if (!intro && i == 0)
+                LeadingEdge.Attach(shore, StageScenery.ShoreEdge(pal), MapLayout.ShoreWidth * 0.5f + StageScenery.Overhang, SortOrder.Shore + 2 * n - 1);
         }
 
         if (!intro)

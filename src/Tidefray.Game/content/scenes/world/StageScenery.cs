@@ -23,21 +23,37 @@ internal static class StageScenery
 
     private static float Py(float worldY) => (ShoreTopY - worldY) * Px;
 
+    /// <summary>World y where the quay's face meets the water.</summary>
+    public const float QuayFootY = 0.3f;
+
     private static VectorPicture DrawShore(StagePalette pal)
     {
         float w = (MapLayout.ShoreWidth + 2f * Overhang) * Px;
         var p = new VectorPicture(w, (ShoreTopY - ShoreBottomY) * Px);
-        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(0.3f);
+        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(QuayFootY);
         // The calm water between the shore and the boat's lane is one band behind all shore pieces (CalmWater),
-        // in the stage's colour; the strip draws only its ripples and the quay's reflection.
+        // in the stage's colour; the strip draws only its ripples.
         for (int i = 0; i < 10; i++)
         {
             float x = 80f + i * 245f, y = foot + 40f + (i % 3) * 38f;
             p.Line(x, y, x + 90f, y, 5f, C.White.WithAlpha(0.25f));
         }
-        // Reflection of the quay in the water.
-        p.FillRect(0, foot, w, 26f, C.Darken(pal.SeaSurface, 0.25f), 0.45f);
-        // The land: its top seen a little from above, then the front face down to the water.
+        DrawLand(p, pal, w);
+        // Posts along the face, every three units.
+        for (float x = 150f; x < w; x += 300f)
+        {
+            p.RoundedBox(x - 14f, front - 8f, 28f, foot - front + 20f, 4f, Body(C.Wood, front, foot), 3f);
+        }
+        // The quay's reflection and the foam along its foot are bands of their own across the whole view
+        // (CalmWater.Build): drawn on each piece, they doubled where two pieces overlap.
+        DrawProps(p, pal, w, back);
+        return p;
+    }
+
+    // The land of the strip, the same all along it: its top seen a little from above, then the front face down to the water.
+    private static void DrawLand(VectorPicture p, StagePalette pal, float w)
+    {
+        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(QuayFootY);
         var top = VectorPath.Polygon(0, back, w, back, w, front, 0, front);
         p.Fill(top, Paint.Vertical(back, front, C.Darken(pal.Shore, 0.12f), C.Lighten(pal.Shore, 0.12f)));
         for (int i = 1; i < 4; i++)
@@ -49,15 +65,129 @@ internal static class StageScenery
         var face = VectorPath.Polygon(0, front, w, front, w, foot, 0, foot);
         p.Fill(face, Paint.Vertical(front, foot, C.Darken(pal.Shore, 0.28f), C.Darken(pal.Shore, 0.45f)));
         p.Line(0, front, w, front, Outline, C.Ink);
-        // Posts along the face, every three units.
-        for (float x = 150f; x < w; x += 300f)
+    }
+
+    // ---- leading edges: a new stage's strip blending in over the old one ----
+
+    /// <summary>Width of the soft leading edge of a new stage's shore strip, and of its hills, in world units.</summary>
+    public const float ShoreEdgeWidth = 1.5f, HillsEdgeWidth = 2f;
+
+    /// <summary>How far a leading edge reaches into its own piece, so the two never meet on an anti-aliased seam.</summary>
+    public const float EdgeInset = 0.05f;
+
+    /// <summary>
+    /// The soft leading edge of a stage's shore strip: the strip's land (its top, lines and face; posts and props
+    /// are left to the strip) fading in from clear at the left to solid at the right, drawn just left of the first
+    /// piece of a new stage over the old stage's strip, so the colours blend over a short stretch instead of
+    /// changing at a hard line. Same height and pivot as the strip, so both land on the same pixel rows.
+    /// </summary>
+    public static Sprite ShoreEdge(StagePalette pal)
+    {
+        float w = (ShoreEdgeWidth + EdgeInset) * Px, h = (ShoreTopY - ShoreBottomY) * Px;
+        return WorldArt.Own($"world/stage/{pal.Stage}/shore-edge", () =>
         {
-            p.RoundedBox(x - 14f, front - 8f, 28f, foot - front + 20f, 4f, Body(C.Wood, front, foot), 3f);
+            var p = new VectorPicture(w, h);
+            float back = Py(MapLayout.ShoreBackY), foot = Py(QuayFootY);
+            var land = LandPaint(pal);
+            FeatherIn(p, w, h, ShoreEdgeWidth * Px, q => q.FillRect(0f, back - LandLineHalf, w, foot - back + LandLineHalf, land));
+            return p;
+        }, new Vector2(1f, -ShoreBottomY / (ShoreTopY - ShoreBottomY)));
+    }
+
+    private const float LandLineHalf = 2f; // half the width of the back line and of the front outline
+    private const float Soft = 0.4f;
+
+    /// <summary>
+    /// The land of <see cref="DrawLand"/> as one vertical gradient with hard stops (back line, top with its three
+    /// lines, front outline, face), so a faded copy is a single fill: copies of several overlapping fills at part
+    /// opacity would show the lower ones through the upper (the outline would turn grey).
+    /// </summary>
+    private static Paint LandPaint(StagePalette pal)
+    {
+        float back = Py(MapLayout.ShoreBackY), front = Py(MapLayout.ShoreFrontY), foot = Py(QuayFootY);
+        float y0 = back - LandLineHalf, span = foot - y0;
+        var stops = new List<GradientStop>();
+        void At(float y, Color c) => stops.Add(new GradientStop((y - y0) / span, c));
+        Color dark = C.Darken(pal.Shore, 0.12f), light = C.Lighten(pal.Shore, 0.12f), line = C.Darken(pal.Shore, 0.2f);
+        Color Top(float y) => Color.Lerp(dark, light, (y - back) / (front - back));
+        Color backLine = C.Darken(pal.Shore, 0.35f);
+        // A change of colour at y ramps over a pixel, as an anti-aliased edge of a drawn line would.
+        void Step(float y, Color above, Color below)
+        {
+            At(y - Soft, above);
+            At(y + Soft, below);
         }
-        // Foam where the water meets the quay.
-        p.Line(0, foot + 4f, w, foot + 4f, 7f, C.White.WithAlpha(0.55f));
-        DrawProps(p, pal, w, back);
-        return p;
+        At(y0, backLine);
+        Step(back + LandLineHalf, backLine, Top(back + LandLineHalf));
+        for (int i = 1; i < 4; i++)
+        {
+            float y = back + (front - back) * i / 4f;
+            var stripe = Color.Lerp(Top(y), line, 0.35f);
+            Step(y - 1.5f, Top(y - 1.5f), stripe);
+            Step(y + 1.5f, stripe, Top(y + 1.5f));
+        }
+        Step(front - Outline / 2f, Top(front - Outline / 2f), C.Ink);
+        Color faceTop = C.Darken(pal.Shore, 0.28f), faceFoot = C.Darken(pal.Shore, 0.45f);
+        Step(front + Outline / 2f, C.Ink, Color.Lerp(faceTop, faceFoot, Outline / 2f / (foot - front)));
+        At(foot, faceFoot);
+        return Paint.Linear(new Vector2(0f, y0), new Vector2(0f, foot), stops.ToArray());
+    }
+
+    /// <summary>
+    /// The soft leading edge of a stage's hills: the ridge continued to the left of the piece (it repeats over the
+    /// pieces' spacing), fading in from clear to solid, in the hills picture's height and pivot.
+    /// </summary>
+    public static Sprite HillsEdge(StagePalette pal)
+    {
+        float feather = HillsEdgeWidth * Px, w = feather + EdgeInset * Px, h = HillsTopY * Px;
+        return WorldArt.Own($"world/stage/{pal.Stage}/hills-edge", () =>
+        {
+            var p = new VectorPicture(w, h);
+            bool cliffs = pal.Stage is 3 or 6 or 9;
+            // Picture x here is the hills picture's x + feather (the edge ends just inside the piece's left end).
+            var pts = new List<Vector2> { V(0, h) };
+            const int n = 12;
+            for (int i = 0; i <= n; i++)
+            {
+                float x = w * i / n;
+                pts.Add(V(x, RidgeY(x - feather, h, cliffs)));
+            }
+            pts.Add(V(w, h));
+            // Each part fades in over the parts under it (fill, then the light band, then the ridge line): faded
+            // copies of all three together would let the fill show through the lines.
+            var ridge = VectorPath.Polygon(pts.ToArray());
+            var line = VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray());
+            var near = HillsColour(pal);
+            FeatherIn(p, w, h, feather, q => q.Fill(ridge, HillsFill(near, h)));
+            FeatherIn(p, w, h, feather, q => q.Stroke(line, C.Lighten(near, 0.25f), 10f));
+            FeatherIn(p, w, h, feather, q => q.Stroke(line, C.Darken(near, 0.4f), 4f));
+            return p;
+        }, new Vector2(1f, 0f));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="draw"/> so that it fades in along x: clear at 0, solid from <paramref name="feather"/>
+    /// on (smoothstep). Sixteen copies, each clipped to start a step further right and laid over the ones before
+    /// with the opacity that brings the sum to the curve's next value; each step has one clip edge only, so no
+    /// seam shows where two steps meet.
+    /// </summary>
+    private static void FeatherIn(VectorPicture p, float w, float h, float feather, Action<VectorPicture> draw)
+    {
+        const int steps = 16;
+        float shown = 0f;
+        for (int k = 1; k <= steps; k++)
+        {
+            float t = k / (float)steps;
+            float target = t * t * (3f - 2f * t);
+            float opacity = (target - shown) / (1f - shown);
+            shown = target;
+            float x0 = feather * (k - 1) / steps;
+            p.PushClip(VectorPath.Rectangle(x0, 0f, w - x0, h));
+            p.PushOpacity(opacity);
+            draw(p);
+            p.PopOpacity();
+            p.PopClip();
+        }
     }
 
     // A row of props on the back edge of the shore, one kind per stage.
@@ -151,28 +281,45 @@ internal static class StageScenery
         float w = (MapLayout.HillsWidth + 2f * Overhang) * Px, h = HillsTopY * Px;
         var p = new VectorPicture(w, h);
         bool cliffs = pal.Stage is 3 or 6 or 9;
-        // A smooth ridge from a few sines that repeat over the piece's spacing (not over the picture, which
-        // overhangs at both ends), so where twins overlap they draw the same ridge and join without a step.
         var pts = new List<Vector2> { V(0, h) };
         const int n = 56;
         for (int i = 0; i <= n; i++)
         {
             float x = w * i / n;
-            float u = (x - Overhang * Px) / (MapLayout.HillsWidth * Px) * MathF.PI * 2f;
-            float wave = 0.55f * MathF.Sin(u * 2f + 0.6f) + 0.3f * MathF.Sin(u * 3f + 1.9f) + 0.15f * MathF.Sin(u * 7f);
-            if (cliffs) wave = MathF.Sign(wave) * MathF.Pow(MathF.Abs(wave), 0.5f);
-            pts.Add(V(x, h * (0.53f - 0.09f * wave)));
+            pts.Add(V(x, RidgeY(x, h, cliffs)));
         }
         pts.Add(V(w, h));
-        var ridge = VectorPath.Polygon(pts.ToArray());
-        var near = Color.Lerp(pal.Silhouette, C.Darken(pal.Shore, 0.2f), 0.3f);
-        p.Fill(ridge, Paint.Vertical(h * 0.3f, h * 0.75f, near, C.Darken(near, 0.22f)));
-        // A lighter band along the top of the ridge.
-        p.Stroke(VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray()), C.Lighten(near, 0.25f), 10f);
-        p.Stroke(VectorPath.Polyline(pts.Skip(1).Take(pts.Count - 2).ToArray()), C.Darken(near, 0.4f), 4f);
-        if (pal.Weather is StageWeather.Snow)
-            for (int i = 4; i < n; i += 8) p.FillCircle(pts[i + 1].X, pts[i + 1].Y + 10f, 22f, C.White, 0.9f);
+        DrawRidge(p, pts, pal, pal.Weather is StageWeather.Snow);
         return p;
+    }
+
+    // A smooth ridge from a few sines that repeat over the piece's spacing (not over the picture, which overhangs
+    // at both ends), so where twins overlap they draw the same ridge and join without a step. x is the hills
+    // picture's own x (it may run past either end).
+    private static float RidgeY(float x, float h, bool cliffs)
+    {
+        float u = (x - Overhang * Px) / (MapLayout.HillsWidth * Px) * MathF.PI * 2f;
+        float wave = 0.55f * MathF.Sin(u * 2f + 0.6f) + 0.3f * MathF.Sin(u * 3f + 1.9f) + 0.15f * MathF.Sin(u * 7f);
+        if (cliffs) wave = MathF.Sign(wave) * MathF.Pow(MathF.Abs(wave), 0.5f);
+        return h * (0.53f - 0.09f * wave);
+    }
+
+    private static Color HillsColour(StagePalette pal) => Color.Lerp(pal.Silhouette, C.Darken(pal.Shore, 0.2f), 0.3f);
+
+    private static Paint HillsFill(Color near, float h) => Paint.Vertical(h * 0.3f, h * 0.75f, near, C.Darken(near, 0.22f));
+
+    // The ridge (pts: bottom left, the ridge line, bottom right) in the hills' colour with a lighter band along its top.
+    private static void DrawRidge(VectorPicture p, List<Vector2> pts, StagePalette pal, bool snow)
+    {
+        float h = pts[0].Y;
+        var ridge = VectorPath.Polygon(pts.ToArray());
+        var near = HillsColour(pal);
+        p.Fill(ridge, HillsFill(near, h));
+        var line = pts.Skip(1).Take(pts.Count - 2).ToArray();
+        p.Stroke(VectorPath.Polyline(line), C.Lighten(near, 0.25f), 10f);
+        p.Stroke(VectorPath.Polyline(line), C.Darken(near, 0.4f), 4f);
+        if (snow)
+            for (int i = 4; i < pts.Count - 3; i += 8) p.FillCircle(pts[i + 1].X, pts[i + 1].Y + 10f, 22f, C.White, 0.9f);
     }
 
     // ---- stand-ins for the art set's sky, sun, far strip and transition ----
