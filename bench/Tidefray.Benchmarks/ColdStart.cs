@@ -12,7 +12,8 @@ namespace Tidefray.Benchmarks;
 /// is read from the line the process prints right after that frame. Each game has its own data folder, made by one
 /// start that is not counted, so the counted starts are a player's next starts (profile, missions and the sound
 /// cache already there). Prints every start, then the medians and each game's median as a multiple of the bare
-/// window's.
+/// window's. Build the game with <c>dotnet build src/Tidefray -c Release</c> (a solution build leaves out its
+/// ahead-of-time code).
 /// </summary>
 public static class ColdStart
 {
