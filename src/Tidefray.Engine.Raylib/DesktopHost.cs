@@ -94,7 +94,7 @@ public sealed class DesktopHost : IDisposable
             WindowKeys();
             WindowEvents(host);
             RaylibInput.Read(host.Input);
-            float dt = first ? 1f / Math.Max(1, lastTargetFps) : Rl.GetFrameTime();
+            float dt = first || _options.SteadyFrames ? 1f / Math.Max(1, lastTargetFps) : Rl.GetFrameTime();
             first = false;
             driver.RunFrame(dt);
             // A script moves the pointer: put the system's mouse there too, so the next frame still sees it there.

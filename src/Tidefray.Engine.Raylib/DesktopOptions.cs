@@ -15,4 +15,6 @@ public sealed class DesktopOptions
     public PixelImage? Icon { get; init; }
     /// <summary>Folder for F12 screenshots; none when empty.</summary>
     public string ScreenshotFolder { get; init; } = "";
+    /// <summary>Every frame counts one target frame of time (1/60 s) however long it took, for repeatable runs.</summary>
+    public bool SteadyFrames { get; init; }
 }

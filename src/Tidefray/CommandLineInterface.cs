@@ -93,11 +93,19 @@ public static class CommandLineInterface
         {
             Description = "Development: at the end, log how the frames went (frames per second, p99 and worst frame after the first second).",
         };
+        var steadyFrames = new Option<bool>("--steady-frames")
+        {
+            Description = "Development: in the window too, every frame counts 1/60 s of game time, so a script with the same seed draws the same frames.",
+        };
+        var fullLayers = new Option<bool>("--full-layers")
+        {
+            Description = "Development: draw every world layer whole, also where an opaque layer in front hides it (to compare pictures and costs).",
+        };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
             dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon, stage,
-            frameReport, debugOverlay,
+            frameReport, debugOverlay, steadyFrames, fullLayers,
         };
         root.Validators.Add(r =>
         {
@@ -129,6 +137,8 @@ public static class CommandLineInterface
                 StartStage = parse.GetValue(stage),
                 FrameReport = parse.GetValue(frameReport),
                 DebugOverlay = parse.GetValue(debugOverlay),
+                SteadyFrames = parse.GetValue(steadyFrames),
+                FullLayers = parse.GetValue(fullLayers),
             });
         });
         return root;

@@ -86,6 +86,7 @@ public static class GameLauncher
                     Height = options.WindowHeight ?? settings.WindowHeight,
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Multisampling = multisampling,
+                    SteadyFrames = options.SteadyFrames,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
                 });
                 StartupTimeline.Mark("window");
@@ -205,7 +206,7 @@ public static class GameLauncher
         if (options.Seed is null) Log.Write($"Random seed {seed} (--seed {seed} replays it).");
         IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
         // Headless, nobody sees the frames: they are not drawn (the UI is still laid out for input).
-        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null });
+        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null, CullsHidden = !options.FullLayers });
         // A fresh host starts with in-memory services; the program's real ones go in now.
         StartupTimeline.Mark("host");
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));

@@ -28,4 +28,8 @@ public sealed record LaunchOptions
     public int? StartStage { get; init; }
     /// <summary>Development switch: log the frame times at the end of the run.</summary>
     public bool FrameReport { get; init; }
+    /// <summary>Development switch: every window frame counts 1/60 s of game time (repeatable screenshots).</summary>
+    public bool SteadyFrames { get; init; }
+    /// <summary>Development switch: world layers are drawn whole, also where opaque layers in front hide them.</summary>
+    public bool FullLayers { get; init; }
 }

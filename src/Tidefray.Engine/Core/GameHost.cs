@@ -22,6 +22,12 @@ public sealed class HostOptions
     /// (<see cref="GameHost.RequestDrawnFrame"/>).
     /// </summary>
     public bool DrawFrames { get; init; } = true;
+
+    /// <summary>
+    /// Whether the world pass leaves out what cannot show (sprites off the screen, what opaque layers in front
+    /// hide: <see cref="IOpaqueCover"/>); off draws every layer whole, to compare.
+    /// </summary>
+    public bool CullsHidden { get; init; } = true;
 }
 
 /// <summary>
@@ -52,7 +58,7 @@ public sealed class GameHost : IDisposable
         Renderer = _options.Renderer ?? new RecordingRenderer();
         DrawFrames = _options.DrawFrames;
         Screen.SetSize(Renderer.Width, Renderer.Height);
-        _context = new RenderContext(Renderer);
+        _context = new RenderContext(Renderer) { CullsHidden = _options.CullsHidden };
         // A renderer that rasterises pictures starts on a new scene's pictures as soon as it is built, on workers.
         if (Renderer.PreparesPictures)
         {

@@ -67,6 +67,13 @@ public sealed class Sprite
     /// </summary>
     public Rect Rect { get; }
 
+    /// <summary>
+    /// A part of the picture known to be fully opaque, in its uv square (0,0 top-left .. 1,1 bottom-right), or
+    /// null. A world sprite drawn untinted in alpha and unturned then hides what was drawn under that part
+    /// (<see cref="IOpaqueCover"/>), and the world pass leaves that out.
+    /// </summary>
+    public Rect? OpaqueUv { get; set; }
+
     /// <summary>Size in reference pixels: what a UI image's "native size" sets.</summary>
     public Vector2 NativeSize => Size * PixelsPerUnit;
 

@@ -4,9 +4,27 @@ namespace Tidefray.Engine;
 /// Draws the mesh of the object's <see cref="MeshFilter"/>: each vertex through the object's full transform (so z
 /// offsets show when the object is turned about x or y), coloured by its vertex colour times <see cref="WorldRenderer.Color"/>.
 /// </summary>
-public sealed class MeshRenderer : WorldRenderer
+public sealed class MeshRenderer : WorldRenderer, IOpaqueCover
 {
     private MeshFilter? _filter;
+
+    /// <summary>
+    /// A world rectangle (x, y, width, height) that the mesh is known to paint fully opaque however its vertices
+    /// move (the sea under its lowest crest), or null. What the world pass draws before the mesh and only shows
+    /// there is left out.
+    /// </summary>
+    public Rect? OpaqueWorldArea { get; set; }
+
+    bool IOpaqueCover.TryGetCover(RenderContext context, out Rect screenRect)
+    {
+        screenRect = default;
+        if (OpaqueWorldArea is not { } area || Color.A < 1f || !Live) return false;
+        var m = context.WorldToScreen;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(area.X, area.Y), m);
+        var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(area.XMax, area.YMax), m);
+        screenRect = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return true;
+    }
 
     public override void Draw(RenderContext context)
     {

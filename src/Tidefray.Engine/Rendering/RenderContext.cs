@@ -16,6 +16,20 @@ public sealed class RenderContext
     /// <summary>Maps world xy to renderer pixels (row-vector convention, as System.Numerics).</summary>
     public Matrix3x2 WorldToScreen { get; internal set; } = Matrix3x2.Identity;
 
+    /// <summary>
+    /// Whether the world pass leaves out what cannot show: sprites wholly off the screen, and what opaque covers
+    /// drawn later hide (<see cref="IOpaqueCover"/>). On for the frames drawn, off for passes that only look at
+    /// what a frame uses (picture hints, which also want the scenery waiting beside the screen).
+    /// </summary>
+    public bool CullsHidden { get; init; }
+
+    /// <summary>
+    /// The screen rows the drawable being drawn can show, top and bottom (infinite when nothing is hidden): a
+    /// sprite cuts away what lies outside, since opaque covers drawn later paint over it.
+    /// </summary>
+    public float VisibleTop { get; internal set; } = float.NegativeInfinity;
+    public float VisibleBottom { get; internal set; } = float.PositiveInfinity;
+
     /// <summary>Screen pixels per world unit of the current camera.</summary>
     public float PixelsPerUnit { get; internal set; } = 1f;
 

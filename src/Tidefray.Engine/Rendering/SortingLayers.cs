@@ -48,11 +48,53 @@ public sealed class RenderRegistry
         _sorted.Clear();
         for (int i = 0; i < _items.Count; i++) _sorted.Add((_items[i], i));
         _sorted.Sort(_compare);
-        foreach (var (d, _) in _sorted)
+        bool cut = context.CullsHidden && FindHidden(context);
+        for (int i = 0; i < _sorted.Count; i++)
         {
+            var d = _sorted[i].d;
+            if (cut)
+            {
+                var (draw, top, bottom) = _cuts[i];
+                if (!draw) continue;
+                context.VisibleTop = top;
+                context.VisibleBottom = bottom;
+            }
             try { d.Draw(context); }
             catch (Exception e) { World.Current.ReportException(e, $"drawing {d.GetType().Name}"); }
         }
+        context.VisibleTop = float.NegativeInfinity;
+        context.VisibleBottom = float.PositiveInfinity;
+    }
+
+    private readonly ScreenCovers _covers = new();
+    private readonly List<(bool Draw, float Top, float Bottom)> _cuts = new();
+
+    /// <summary>
+    /// From the front back: for each sprite, the part of the screen's height it can still show above and below the
+    /// opaque covers drawn after it (<see cref="IOpaqueCover"/>). False when nothing covers anything this frame.
+    /// </summary>
+    private bool FindHidden(RenderContext context)
+    {
+        _covers.Clear();
+        _cuts.Clear();
+        bool any = false;
+        float w = context.Renderer.Width, h = context.Renderer.Height;
+        for (int i = 0; i < _sorted.Count; i++) _cuts.Add((true, float.NegativeInfinity, float.PositiveInfinity));
+        for (int i = _sorted.Count - 1; i >= 0; i--)
+        {
+            var d = _sorted[i].d;
+            if (any && d is SpriteRenderer sprite && sprite.ScreenSpan(context, out float top, out float bottom))
+            {
+                bool show = _covers.Visible(top, bottom, out float vt, out float vb);
+                _cuts[i] = (show, vt > top ? vt : float.NegativeInfinity, vb < bottom ? vb : float.PositiveInfinity);
+            }
+            if (d is IOpaqueCover cover && cover.TryGetCover(context, out var rect))
+            {
+                _covers.Add(rect, w, h);
+                any |= _covers.Bands.Count > 0;
+            }
+        }
+        return any;
     }
 
     private static int Compare((IWorldDrawable d, int seq) a, (IWorldDrawable d, int seq) b)

@@ -67,12 +67,15 @@ public sealed class CalmWater : Behaviour
         band.Transform.SetParent(parent, false);
         band.Transform.LocalPosition = new Vector3(0f, (TopY + BottomY) * 0.5f, 0f);
         band.Transform.LocalScale = new Vector3(width / 0.08f, height / 0.64f, 1f);
-        WorldArt.Show(band, WorldArt.Get("world/calm-water", () =>
+        var solid = WorldArt.Get("world/calm-water", () =>
         {
             var p = new VectorPicture(8, 64);
             p.FillRect(0, 0, 8, 64, ArtColors.White);
             return p;
-        }), SortOrder.Shore - 10);
+        });
+        // A solid band: the hills and sky behind it are not drawn there.
+        solid.OpaqueUv = new Rect(0f, 0f, 1f, 1f);
+        WorldArt.Show(band, solid, SortOrder.Shore - 10);
         var light = new GameObject("Light");
         light.Transform.SetParent(band.Transform, false);
         WorldArt.Show(light, WorldArt.Get("world/calm-water-light", () =>

@@ -16,6 +16,9 @@ internal static class SeaBuilder
     public const float Width = 20f;
     public const int Columns = 80;
 
+    /// <summary>How far the waves lift and lower the surface (world units).</summary>
+    public const float WaveHeight = 0.075f;
+
     public sealed record Sea(GameObject Root, GameObject Surface, GameObject TopWater, GameObject Area);
 
     public static Sea Build(Transform parent)
@@ -26,10 +29,14 @@ internal static class SeaBuilder
 
         // Rows from the crest down to the depth (local z, 0 = the surface).
         float[] rows = { 0f, -0.08f, -0.6f, -2.2f, -6f };
-        var surface = WaveMesh("Water", root.Transform, rows, SortOrder.Water, 0.075f);
+        var surface = WaveMesh("Water", root.Transform, rows, SortOrder.Water, WaveHeight);
         surface.AddComponent<WaterTint>().alpha = 1f;
+        // The water is opaque from under its lowest crest to its depth: what lies behind there is not drawn.
+        float sway = WaveHeight, lowestRow = rows[^1];
+        surface.GetComponent<MeshRenderer>()!.OpaqueWorldArea = Rect.MinMax(-Width / 2f + 0.1f, MapLayout.WaterY + lowestRow + sway,
+            Width / 2f - 0.1f, MapLayout.WaterY - sway);
 
-        var top = WaveMesh("TopWater", root.Transform, new[] { 0f, -0.06f, -0.42f }, SortOrder.TopWater, 0.075f);
+        var top = WaveMesh("TopWater", root.Transform, new[] { 0f, -0.06f, -0.42f }, SortOrder.TopWater, WaveHeight);
         top.AddComponent<WaterTint>().alpha = 0.55f;
 
         CalmWater.Build(root.Transform);

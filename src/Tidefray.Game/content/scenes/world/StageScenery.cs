@@ -18,8 +18,18 @@ internal static class StageScenery
     // ---- shore strip (the leading pieces) ----
     private const float ShoreTopY = 3.0f, ShoreBottomY = -1.4f;
 
-    public static Sprite Shore(StagePalette pal) =>
-        WorldArt.Own($"world/stage/{pal.Stage}/shore-strip", () => DrawShore(pal), new Vector2(0.5f, -ShoreBottomY / (ShoreTopY - ShoreBottomY)));
+    public static Sprite Shore(StagePalette pal)
+    {
+        var sprite = WorldArt.Own($"world/stage/{pal.Stage}/shore-strip", () => DrawShore(pal), new Vector2(0.5f, -ShoreBottomY / (ShoreTopY - ShoreBottomY)));
+        // The land, from its back edge down to the water's foot, is solid across the strip: the hills, far
+        // silhouettes and sky behind it are not drawn there.
+        sprite.OpaqueUv ??= ShoreSolidUv;
+        return sprite;
+    }
+
+    /// <summary>The rows of the shore strip that are solid edge to edge (the land's top and front face), in uv.</summary>
+    public static Rect ShoreSolidUv => Rect.MinMax(0f, Py(MapLayout.ShoreBackY) / ((ShoreTopY - ShoreBottomY) * Px),
+        1f, Py(0.3f) / ((ShoreTopY - ShoreBottomY) * Px));
 
     private static float Py(float worldY) => (ShoreTopY - worldY) * Px;
 

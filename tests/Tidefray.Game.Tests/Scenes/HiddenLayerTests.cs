@@ -1,0 +1,76 @@
+using Tidefray.Engine;
+using Tidefray.Game.Content.Art;
+using Tidefray.Game.Content.Scenes;
+using Tidefray.Game.Run;
+
+namespace Tidefray.Game.Tests.Scenes;
+
+/// <summary>
+/// The world's opaque layers (the shore's land, the calm water band, the sea) hide what lies behind them, and the
+/// world pass leaves that out. These check that what they claim to hide is really hidden.
+/// </summary>
+public class HiddenLayerTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void TheShoresSolidRowsAreOpaqueEdgeToEdge(int stage)
+    {
+        var sprite = StageScenery.Shore(StagePalette.ForStage(stage));
+        AssertOpaque(sprite, sprite.OpaqueUv ?? throw new InvalidOperationException("the shore strip declares no solid rows"));
+    }
+
+    [Fact]
+    public void TheCalmWaterBandIsOpaque()
+    {
+        using var host = new GameHost();
+        var band = CalmWater.Build(new GameObject("sea").Transform);
+        var sprite = band.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), sprite.OpaqueUv);
+        AssertOpaque(sprite, sprite.OpaqueUv!.Value);
+    }
+
+    // Rasterised at half size: every pixel inside the rows (but the one at each end, where the edges are soft) has
+    // at least 254 of 255 alpha (the rasteriser rounds a stroke over a solid fill to 254).
+    private static void AssertOpaque(Sprite sprite, Rect uv)
+    {
+        var image = Rasterizer.Render(sprite.Picture!, 0.5f);
+        int y0 = (int)MathF.Ceiling(uv.Y * image.Height) + 1, y1 = (int)MathF.Floor(uv.YMax * image.Height) - 1;
+        int x0 = (int)MathF.Ceiling(uv.X * image.Width) + 1, x1 = (int)MathF.Floor(uv.XMax * image.Width) - 1;
+        Assert.True(y1 > y0 && x1 > x0);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                byte a = image.Pixels[(y * image.Width + x) * 4 + 3];
+                if (a < 254) Assert.Fail($"{sprite.Name}: alpha {a} at ({x}, {y}) of {image.Width}×{image.Height}, inside the rows said to be solid");
+            }
+    }
+
+    [Fact]
+    public void InARunTheSkyHillsAndFarSilhouettesAreDrawnOnlyAboveTheShoresLand()
+    {
+        using var f = new SceneFixture();
+        f.StartGame();
+        f.PressKey(KeyCode.Return);
+        Assert.True(f.Host.RunUntil(() => LevelManager.THIS is { startingGame: true }, 120), "the run never started");
+        f.Host.StepSeconds(3f);
+
+        var sprites = f.Recorder.LastSprites;
+        var shore = sprites.First(d => d.Sprite.Name.EndsWith("shore-strip", StringComparison.Ordinal));
+        float landTop = shore.ToScreen(0f, shore.Sprite.OpaqueUv!.Value.Y).Y;
+        var behind = sprites.Where(d => d.Sprite.Name.EndsWith("/sky", StringComparison.Ordinal) || d.Sprite.Name.EndsWith("/hills", StringComparison.Ordinal)
+            || d.Sprite.Name.EndsWith("/far", StringComparison.Ordinal)).ToList();
+        Assert.Contains(behind, d => d.Sprite.Name.EndsWith("/sky", StringComparison.Ordinal));
+        foreach (var d in behind)
+        {
+            var poly = d.Polygon ?? new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) };
+            float bottom = poly.Max(p => d.ToScreen(p.X, p.Y).Y);
+            Assert.True(bottom <= landTop + ScreenCovers.Margin + 0.01f, $"{d.Sprite.Name} is drawn down to row {bottom}, under the land at {landTop}");
+        }
+        // The boat and the HUD are drawn whole.
+        Assert.Contains(sprites, d => d.Sprite.Name.StartsWith("run/player-boat", StringComparison.Ordinal));
+    }
+}
