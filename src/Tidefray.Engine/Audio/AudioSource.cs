@@ -101,9 +101,8 @@ public sealed class AudioSource : Component
         {
             if (_paused) return false;
             if (_delayLeft >= 0f) return true;
-            var mixer = AudioEngine.Mixer;
-            if (mixer.IsPlaying(_voice)) return true;
-            _oneShots.RemoveAll(o => !mixer.IsPlaying(o.Voice));
+            if (AudioEngine.Mixer.IsPlaying(_voice)) return true;
+            DropEndedOneShots();
             return _oneShots.Count > 0;
         }
     }
@@ -149,10 +148,15 @@ public sealed class AudioSource : Component
         float scale = float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale);
         var voice = AudioEngine.Mixer.Play(clip, EffectiveVolume(scale), _pitch, EffectivePan(), false, Priority, 0, IgnoreListenerPause);
         if (voice.IsNone) return;
-        _oneShots.RemoveAll(o => !AudioEngine.Mixer.IsPlaying(o.Voice));
+        DropEndedOneShots();
         _oneShots.Add((voice, scale));
         if (_paused) AudioEngine.Mixer.SetPaused(voice, true);
     }
+
+    // A static lambda: asked every frame by some callers, so it must not make a closure each time.
+    private static readonly Predicate<(VoiceHandle Voice, float Scale)> OneShotEnded = o => !AudioEngine.Mixer.IsPlaying(o.Voice);
+
+    private void DropEndedOneShots() => _oneShots.RemoveAll(OneShotEnded);
 
     /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()

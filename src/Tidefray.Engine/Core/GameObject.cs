@@ -7,7 +7,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
-    private string _tag = "Untagged";
+    internal const string Untagged = "Untagged";
+    private string _tag = Untagged;
 
     public GameObject(string name = "GameObject") : this(name, ui: false) { }
 
@@ -33,7 +34,13 @@ public sealed class GameObject : EngineObject
     public string Tag
     {
         get => _tag;
-        set => _tag = value ?? "Untagged";
+        set
+        {
+            var tag = value ?? Untagged;
+            if (tag == _tag) return;
+            _tag = tag;
+            World.Current.TagsChanged();
+        }
     }
 
     public int Layer { get; set; }
@@ -54,6 +61,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>The components in the order they were added (read-only; for walks that look for several kinds at once).</summary>
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The same list, for the engine's per-frame walks (no interface calls per element).</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => _tag == tag;
 
@@ -276,7 +286,7 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in World.Current.EnumerateHierarchy(activeOnly: true))
+        foreach (var go in WithTagCandidates(tag))
             if (go._tag == tag) return go;
         return null;
     }
@@ -287,7 +297,7 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in World.Current.EnumerateHierarchy(activeOnly: true))
+        foreach (var go in WithTagCandidates(tag))
             if (go._tag == tag) list.Add(go);
         return list.ToArray();
     }
@@ -296,7 +306,7 @@ public sealed class GameObject : EngineObject
     public static int FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        foreach (var go in World.Current.EnumerateHierarchy(activeOnly: true))
+        foreach (var go in WithTagCandidates(tag))
             if (go._tag == tag) results.Add(go);
         return results.Count;
     }
@@ -305,8 +315,12 @@ public sealed class GameObject : EngineObject
     public static int CountWithTag(string tag)
     {
         int n = 0;
-        foreach (var go in World.Current.EnumerateHierarchy(activeOnly: true))
+        foreach (var go in WithTagCandidates(tag))
             if (go._tag == tag) n++;
         return n;
     }
+
+    // The active objects that may carry the tag, in hierarchy order: only the tagged ones unless "Untagged" is asked for.
+    private static FlatHierarchy WithTagCandidates(string tag) =>
+        tag == Untagged ? World.Current.EnumerateHierarchy(activeOnly: true) : World.Current.EnumerateTagged(activeOnly: true);
 }

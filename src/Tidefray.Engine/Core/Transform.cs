@@ -281,4 +281,7 @@ public class Transform : Component
 
     /// <summary>Children in order, for iteration.</summary>
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The same list, for the engine's per-frame walks (no interface calls per element).</summary>
+    internal List<Transform> ChildList => _children;
 }

@@ -25,6 +25,9 @@ public sealed class World
 
     private readonly List<GameObject> _flat = new();
     private bool _flatDirty = true;
+    // The tagged objects of the flat list, in the same order: tag lookups walk these instead of everything.
+    private readonly List<GameObject> _taggedFlat = new();
+    private bool _taggedDirty = true;
     private int _buildDepth;
     private readonly List<GameObject> _builtDuringScope = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
@@ -93,11 +96,17 @@ public sealed class World
 
     internal void HierarchyChanged() => _flatDirty = true;
 
+    /// <summary>An object's tag changed: the tagged walk is rebuilt on next use.</summary>
+    internal void TagsChanged() => _taggedDirty = true;
+
     /// <summary>
     /// The active objects in hierarchy order, without allocating: for code that looks for several tags or kinds at
     /// once in one walk (each Find call walks the whole hierarchy).
     /// </summary>
     public FlatHierarchy ActiveObjects() => EnumerateHierarchy(activeOnly: true);
+
+    /// <summary>The active objects that carry a tag (not "Untagged"), in hierarchy order, without allocating.</summary>
+    public FlatHierarchy ActiveTaggedObjects() => EnumerateTagged(activeOnly: true);
 
     /// <summary>Objects in hierarchy order: roots in creation order, each followed by its subtree by child index.</summary>
     internal FlatHierarchy EnumerateHierarchy(bool activeOnly)
@@ -109,6 +118,23 @@ public sealed class World
             _flatDirty = false;
         }
         return new FlatHierarchy(_flat, activeOnly);
+    }
+
+    /// <summary>
+    /// The objects with a tag other than "Untagged", in hierarchy order (the order <see cref="EnumerateHierarchy"/>
+    /// gives), for the lookups by tag: most objects carry no tag, so these walks are far shorter.
+    /// </summary>
+    internal FlatHierarchy EnumerateTagged(bool activeOnly)
+    {
+        if (_flatDirty || _taggedDirty)
+        {
+            EnumerateHierarchy(activeOnly: false);
+            _taggedFlat.Clear();
+            foreach (var go in _flat)
+                if (!go.CompareTag(GameObject.Untagged)) _taggedFlat.Add(go);
+            _taggedDirty = false;
+        }
+        return new FlatHierarchy(_taggedFlat, activeOnly);
     }
 
     private void AddSubtree(Transform t)

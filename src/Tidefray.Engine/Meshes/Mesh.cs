@@ -23,10 +23,15 @@ public sealed class Mesh
 
     public Vector3[] Vertices
     {
-        get => (Vector3[])_vertices.Clone();
+        get
+        {
+            ApplyPending();
+            return (Vector3[])_vertices.Clone();
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            _pending = null;
             if (_vertices.Length != value.Length) _vertices = new Vector3[value.Length];
             value.CopyTo(_vertices, 0);
             if (_colors is not null && _colors.Length != _vertices.Length) _colors = null;
@@ -35,13 +40,41 @@ public sealed class Mesh
     }
 
     /// <summary>The vertices without a copy.</summary>
-    public ReadOnlySpan<Vector3> VertexData => _vertices;
+    public ReadOnlySpan<Vector3> VertexData
+    {
+        get
+        {
+            ApplyPending();
+            return _vertices;
+        }
+    }
 
     /// <summary>The vertices to change in place; counts as a change.</summary>
     public Span<Vector3> EditVertices()
     {
+        ApplyPending();
         Version++;
         return _vertices;
+    }
+
+    private IMeshVertexSource? _pending;
+
+    /// <summary>
+    /// Counts as a change whose vertices <paramref name="source"/> writes the first time anything reads them (a
+    /// drawer, <see cref="VertexData"/>, <see cref="Vertices"/>): a surface animated every frame costs nothing in
+    /// frames nobody draws. The source must write what it would have written now (it keeps what it needs for that).
+    /// </summary>
+    public void DeferVertices(IMeshVertexSource source)
+    {
+        _pending = source;
+        Version++;
+    }
+
+    private void ApplyPending()
+    {
+        if (_pending is not { } source) return;
+        _pending = null;
+        source.WriteVertices(_vertices);
     }
 
     /// <summary>One colour per vertex, or null for white. Must match the vertex count.</summary>
@@ -58,6 +91,17 @@ public sealed class Mesh
     }
 
     public ReadOnlySpan<Color> ColorData => _colors;
+
+    /// <summary>
+    /// The colours to change in place (made, all transparent, when the mesh had none); counts as a change. For a
+    /// tint that moves every frame without a new array each time.
+    /// </summary>
+    public Span<Color> EditColors()
+    {
+        if (_colors is null || _colors.Length != _vertices.Length) _colors = new Color[_vertices.Length];
+        Version++;
+        return _colors;
+    }
 
     /// <summary>Vertex indices, three per triangle, each below <see cref="VertexCount"/>.</summary>
     public int[] Triangles
@@ -89,6 +133,7 @@ public sealed class Mesh
 
     public void Clear()
     {
+        _pending = null;
         _vertices = Array.Empty<Vector3>();
         _colors = null;
         _triangles = Array.Empty<int>();
@@ -119,4 +164,10 @@ public sealed class Mesh
         mesh.Triangles = t;
         return mesh;
     }
+}
+
+/// <summary>Writes a mesh's vertices when they are first read after <see cref="Mesh.DeferVertices"/>.</summary>
+public interface IMeshVertexSource
+{
+    void WriteVertices(Span<Vector3> vertices);
 }

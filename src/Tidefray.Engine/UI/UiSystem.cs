@@ -69,7 +69,11 @@ internal sealed class UiSystem : IFrameSystem
 
     internal IReadOnlyList<Canvas> SortedCanvases => _sorted;
 
-    internal CanvasPass PassOf(Canvas c) => _passes.TryGetValue(c, out var p) ? p : new CanvasPass();
+    internal CanvasPass PassOf(Canvas c)
+    {
+        EnsurePasses();
+        return _passes.TryGetValue(c, out var p) ? p : new CanvasPass();
+    }
 
     // ---- registration ----
 
@@ -107,8 +111,20 @@ internal sealed class UiSystem : IFrameSystem
 
     // ---- preparing a frame: canvases, layout, the draw lists ----
 
+    // Whether the draw lists describe the UI as it stands: a frame nobody draws lays the canvases out but leaves the
+    // lists until something reads them (the next frame's pointer routing rebuilds them first anyway).
+    private bool _passesStale;
+
     /// <summary>Sizes and places the canvases, runs layouts and rebuilds what each canvas shows.</summary>
-    internal void Prepare()
+    internal void Prepare() => Prepare(walk: true);
+
+    /// <summary>Builds the draw lists again if the last preparation left them out.</summary>
+    private void EnsurePasses()
+    {
+        if (_passesStale) Prepare(walk: true);
+    }
+
+    private void Prepare(bool walk)
     {
         int width = Screen.Width, height = Screen.Height;
         _sorted.Clear();
@@ -141,6 +157,8 @@ internal sealed class UiSystem : IFrameSystem
         }
         _sorted.Sort(_canvasOrder);
 
+        _passesStale = !walk;
+        if (!walk) return;
         foreach (var canvas in _sorted)
         {
             var pass = _passes[canvas];
@@ -170,11 +188,11 @@ internal sealed class UiSystem : IFrameSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         // A fitter sizes its object before the group on it places the children.
         for (int i = 0; i < comps.Count; i++) if (comps[i] is ContentSizeFitter { IsActiveAndEnabled: true } f) _layout.Add(f);
         for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsActiveAndEnabled: true } g) _layout.Add(g);
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) CollectLayout(children[i]);
     }
 
@@ -182,7 +200,7 @@ internal sealed class UiSystem : IFrameSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         // A canvas below that sorts on its own is drawn by itself, not as a part of this one.
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Canvas { IsActiveAndEnabled: true, OverrideSorting: true } inner && !ReferenceEquals(inner, owner)) return;
@@ -227,7 +245,7 @@ internal sealed class UiSystem : IFrameSystem
                 pass.SelectableVisible.Add(visible);
             }
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], worldToScreen, alpha, blocks, hasClip, clip, pass, owner);
         if (clipHere) pass.Entries.Add(new Entry { Kind = EntryKind.PopClip });
     }
@@ -237,6 +255,7 @@ internal sealed class UiSystem : IFrameSystem
     /// <summary>The topmost raycast target under a screen point (pixels, origin bottom-left).</summary>
     internal Graphic? Raycast(Vector2 screenPoint)
     {
+        EnsurePasses();
         var p = new Vector2(screenPoint.X, Screen.Height - screenPoint.Y);
         for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
@@ -260,7 +279,7 @@ internal sealed class UiSystem : IFrameSystem
     {
         for (var t = from.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is T found && comps[i].IsActiveAndEnabled) return found;
         }
@@ -391,6 +410,7 @@ internal sealed class UiSystem : IFrameSystem
     private void MoveFocus(int step)
     {
         // The topmost canvas with anything focusable that shows.
+        EnsurePasses();
         CanvasPass? candidates = null;
         for (int ci = _sorted.Count - 1; ci >= 0 && candidates is null; ci--)
         {
@@ -458,8 +478,11 @@ internal sealed class UiSystem : IFrameSystem
         }
     }
 
-    /// <summary>A frame nobody draws still lays the canvases out, so the next touch lands where it would.</summary>
-    public void PrepareUndrawn() => Prepare();
+    /// <summary>
+    /// A frame nobody draws still sizes the canvases and lays them out (what game code reads between frames stays as
+    /// in a drawn frame); the draw lists are left for the next frame's pointer routing, which builds them first.
+    /// </summary>
+    public void PrepareUndrawn() => Prepare(walk: false);
 
     public void Render(RenderContext context)
     {

@@ -279,7 +279,10 @@ public partial class PlayerController
     }
 
     /// <summary>One shot: the permit and one unit of ammunition go, the bullets leave, and an empty weapon gives way to the pistol.</summary>
-    public IEnumerator ShootDelay(Collider2D enemy, bool orderInLayer)
+    public IEnumerator ShootDelay(Collider2D enemy, bool orderInLayer) => ShotTask.Rent(this, enemy, orderInLayer);
+
+    // The shot's first step: until the flash shows.
+    private void BeginShot(Collider2D enemy, bool orderInLayer)
     {
         isShoot = false;
         gunAmmoCurrent -= 1f;
@@ -288,13 +291,60 @@ public partial class PlayerController
         float anglefire = Vector3.Angle(Vector3.Down, enemy.Transform.Position - origin);
         bool fired = ShootEnemy(enemy, orderInLayer, anglefire, gunType);
         if (fired && _flashLook != null && _flashLook.GameObject != flashShoot) _flashLook.GameObject.SetActive(true);
-        yield return AfterShot;
+    }
+
+    // Its second step, 0.05 s later: the flash goes, and an empty weapon gives way to the pistol.
+    private void EndShot()
+    {
         if (_flashLook != null && _flashLook.GameObject != flashShoot) _flashLook.GameObject.SetActive(false);
         if (gunAmmoCurrent <= 0f)
         {
             gunType = GunType.NormalGun;
             SetUpGun(GunType.NormalGun);
         }
+    }
+
+    /// <summary>
+    /// A shot as a timed task: the gunman fires several times a second, so finished ones go back to a small pool
+    /// and are handed out again. It steps exactly as the iterator it replaces (nothing before its first step, the
+    /// second step after <see cref="AfterShot"/>).
+    /// </summary>
+    private sealed class ShotTask : IEnumerator
+    {
+        private static readonly Stack<ShotTask> Spare = new();
+
+        private PlayerController? _owner;
+        private Collider2D? _enemy;
+        private bool _orderInLayer;
+        private int _step;
+
+        public static ShotTask Rent(PlayerController owner, Collider2D enemy, bool orderInLayer)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new ShotTask();
+            (t._owner, t._enemy, t._orderInLayer, t._step) = (owner, enemy, orderInLayer, 0);
+            return t;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } owner) return false;
+            if (_step == 0)
+            {
+                _step = 1;
+                owner.BeginShot(_enemy!, _orderInLayer);
+                Current = AfterShot;
+                return true;
+            }
+            owner.EndShot();
+            // Ran out: back to the pool (one stopped half-way, or that threw, is simply left to the collector).
+            (_owner, _enemy, Current) = (null, null, null);
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Makes the shot's bullets (three pellets for the shotgun); a weapon with no free bullet makes none and stays silent.</summary>

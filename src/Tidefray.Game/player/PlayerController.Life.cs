@@ -74,7 +74,18 @@ public partial class PlayerController
         }
         scoreIntNew = (int)scorePointFloat;
         if (scorePlayer != null && (scoreIntNew != scoreIntOld || scorePlayer.Content.Length == 0))
-            scorePlayer.Content = scoreIntNew.ToString(CultureInfo.InvariantCulture);
+            scorePlayer.Content = ScoreDigits(scoreIntNew);
+    }
+
+    // The score's digits, made once per value: the score climbs several times a second and every run passes the
+    // same values again. Kept in blocks of 256 made as the score reaches them (a large score is formatted each time).
+    private static readonly string[]?[] ScoreDigitBlocks = new string[]?[1024];
+
+    internal static string ScoreDigits(int score)
+    {
+        if (score < 0 || score >= ScoreDigitBlocks.Length * 256) return score.ToString(CultureInfo.InvariantCulture);
+        var block = ScoreDigitBlocks[score >> 8] ??= new string[256];
+        return block[score & 255] ??= score.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The death step, once: the death pose, the score stored and posted, the coins banked, the second-chance panel.</summary>

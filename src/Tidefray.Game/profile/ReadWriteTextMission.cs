@@ -24,7 +24,7 @@ public class ReadWriteTextMission : Behaviour
     private int[] currentMissionCompleted = new int[4];
     public int currentLevelMission;
     public string writeData = "";
-    public Hashtable orderMissionOneLevel = new();
+    public Dictionary<int, int> orderMissionOneLevel = new();
     public List<int> numberMissionComplete = new();
 
     private static readonly string[] Labels = { "Mission1", "Mission2", "Mission3", "Mission4" };
@@ -43,7 +43,7 @@ public class ReadWriteTextMission : Behaviour
         infomationMission = new string[4];
         numberCompletes = new int[4];
         currentMissionCompleted = new int[4];
-        orderMissionOneLevel = new Hashtable();
+        orderMissionOneLevel = new Dictionary<int, int>();
         numberMissionComplete = new List<int>();
         currentLevelMission = PlayerPrefs.GetInt("LevelMission");
         if (!LoadDataFromLocal(currentLevelMission)) return;
@@ -205,8 +205,7 @@ public class ReadWriteTextMission : Behaviour
     /// <summary>Reports one event of a type; ignored unless a mission of that code is open.</summary>
     public void CheckMission(int missionType)
     {
-        if (!orderMissionOneLevel.ContainsKey(missionType)) return;
-        int s = (int)orderMissionOneLevel[missionType]!;
+        if (!orderMissionOneLevel.TryGetValue(missionType, out int s)) return;
         int i = s - 1;
         currentMissionCompleted[i] += 1;
         if (IsMilestone(missionType)) currentMissionCompleted[i] = Math.Max(currentMissionCompleted[i], numberCompletes[i]);

@@ -265,7 +265,7 @@ public sealed class AutoPlay : Behaviour
         foreach (var go in now) if (!before.Contains(go)) added++;
         if (added > 0) seen[kind] = seen.GetValueOrDefault(kind) + added;
         before.Clear();
-        before.UnionWith(now);
+        foreach (var go in now) before.Add(go); // not UnionWith: it takes the set as an IEnumerable and boxes its walk
     }
 
     /// <summary>
@@ -338,7 +338,7 @@ public sealed class AutoPlay : Behaviour
         _seenNow.Clear();
         _threats.Clear();
         _found.Clear();
-        foreach (var go in World.Current.ActiveObjects())
+        foreach (var go in World.Current.ActiveTaggedObjects())
             if (Array.IndexOf(ThreatTags, go.Tag) >= 0) _found.Add(go);
         {
             foreach (var go in _found)

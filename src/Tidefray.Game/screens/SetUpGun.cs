@@ -116,7 +116,13 @@ public class SetUpGun : Behaviour
     /// <summary>The coin price of the weapon in slot k at this opening.</summary>
     public float PriceOf(int slot) => paysForGun * PickCount(slot);
 
-    public static int FreeUses(int weapon) => Math.Max(0, PlayerPrefs.GetInt("Free" + weapon.ToString(CultureInfo.InvariantCulture)));
+    public static int FreeUses(int weapon) => Math.Max(0, PlayerPrefs.GetInt(FreeKey(weapon)));
+
+    // The preference keys "Free0".."Free4", made once: the pick asks for them every frame it shows.
+    private static readonly string[] FreeKeys = Enumerable.Range(0, 8).Select(w => "Free" + w.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string FreeKey(int weapon) =>
+        (uint)weapon < (uint)FreeKeys.Length ? FreeKeys[weapon] : "Free" + weapon.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Whether slot k can be picked now: a free use, or the stored coins cover its price.</summary>
     public bool CanPick(int slot) => FreeUses(WeaponOf(slot)) > 0 || StoredCoins() >= PriceOf(slot);

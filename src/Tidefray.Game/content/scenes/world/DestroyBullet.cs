@@ -11,8 +11,8 @@ public sealed class DestroyBullet : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.AttachedRigidbody != null ? other.AttachedRigidbody.GameObject : other.GameObject;
-        if (Is(go, "Bullet", "BulletEnemy", "GunBulletEnemy", "Coin", "Dollar", "Enemy", "Bomb")) go.SetActive(false);
-        else if (Is(go, "BulletSubmarine", "Clover", "GunType"))
+        if (Is(go, Pooled)) go.SetActive(false);
+        else if (Is(go, Destroyed))
         {
             if (go.CompareTag("BulletSubmarine") && go.Transform.ChildCount > 0) go.Transform.GetChild(0).GameObject.SetActive(false);
             Destroy(go);
@@ -21,7 +21,11 @@ public sealed class DestroyBullet : Behaviour
         }
     }
 
-    private static bool Is(GameObject go, params string[] tags)
+    // The tags put back in their pools, and those destroyed (arrays made once: this runs for every shot that leaves).
+    private static readonly string[] Pooled = { "Bullet", "BulletEnemy", "GunBulletEnemy", "Coin", "Dollar", "Enemy", "Bomb" };
+    private static readonly string[] Destroyed = { "BulletSubmarine", "Clover", "GunType" };
+
+    private static bool Is(GameObject go, string[] tags)
     {
         foreach (var t in tags) if (go.CompareTag(t)) return true;
         return false;

@@ -40,15 +40,13 @@ public sealed class WaterTint : Behaviour
         }
         if (_blend >= 1f && !force) return;
         _blend = Mathf.Clamp01(_blend + Time.DeltaTime);
-        var colors = mesh.Colors ?? new Color[mesh.VertexCount];
+        var colors = mesh.EditColors();
         int perRow = colors.Length / Math.Max(1, _to.Length);
         for (int i = 0; i < colors.Length; i++)
         {
             int row = Math.Min(_to.Length - 1, i / Math.Max(1, perRow));
             colors[i] = Color.Lerp(_from[row], _to[row], _blend);
         }
-        mesh.Colors = colors;
-        mesh.MarkChanged();
     }
 
     private Color[] Current() => _to.Length == 0 ? RowColours(_stage) : Enumerable.Range(0, _to.Length).Select(r => Color.Lerp(_from[r], _to[r], _blend)).ToArray();
