@@ -46,30 +46,45 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (DisplayProbe.WhyNot() is { } reason)
             throw new DesktopUnavailableException($"No window can be opened: {reason}. Run with --headless, or under Xvfb.");
+        Task? sound = null;
         try
         {
             Rl.SetTraceLogLevel(Environment.GetEnvironmentVariable("TIDEFRAY_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Error);
+            // The sound device opens on a worker while the window opens (the window library's audio part shares
+            // nothing with its window part); it is open, or known to be missing, before this returns.
+            if (options.Audio) sound = Task.Run(() => AudioEngine.Start(new RaylibAudioOutput()));
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
             Rl.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            CloseSound(sound);
             throw new DesktopUnavailableException($"The window library could not be loaded: {e.Message}", e);
         }
         if (!Rl.IsWindowReady())
+        {
+            CloseSound(sound);
             throw new DesktopUnavailableException(
                 "No window could be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset")
                 + "). Run with --headless, or under Xvfb.");
+        }
         Rl.SetWindowMinSize(320, 180);
         if (options.Icon is { } icon) ApplyIcon(icon);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
         var renderer = new RaylibRenderer();
-        if (options.Audio) AudioEngine.Start(new RaylibAudioOutput());
+        sound?.GetAwaiter().GetResult();
         var host = new DesktopHost(options, renderer);
         host.GlRenderer = GlInfo.RendererName();
         if (options.Fullscreen) host.SetFullscreen(true);
         return host;
+    }
+
+    private static void CloseSound(Task? sound)
+    {
+        if (sound is null) return;
+        sound.GetAwaiter().GetResult();
+        AudioEngine.Shutdown();
     }
 
     /// <summary>

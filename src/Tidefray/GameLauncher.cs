@@ -58,10 +58,22 @@ public static class GameLauncher
             foreach (string line in ContentListing.Lines()) Console.WriteLine(line);
             return 0;
         }
-        using var scores = ScoreServiceLink.Connect(settings, folders.DataFolder);
-        if (options.Leaderboard) return PrintLeaderboard(scores);
-        StartupTimeline.Mark("scores");
+        // The built-in score service (a free port, then its start in the background) is set up on a worker while
+        // the window opens; its address is in place before any scene loads.
+        var connecting = Task.Run(() => ScoreServiceLink.Connect(settings, folders.DataFolder));
+        try
+        {
+            if (options.Leaderboard) return PrintLeaderboard(connecting.GetAwaiter().GetResult());
+            return OpenAndPlay(options, settings, script, folders, connecting);
+        }
+        finally
+        {
+            connecting.GetAwaiter().GetResult().Dispose();
+        }
+    }
 
+    private static int OpenAndPlay(LaunchOptions options, GameSettings settings, PlayScript? script, AppFolders folders, Task<ScoreServiceLink> connecting)
+    {
         // The pictures are described (not yet drawn) while the window opens: both take a few hundred milliseconds.
         // The window's icon is drawn on another thread too, and set once the window is open.
         var icon = options.Headless ? null : Task.Run(() => Tidefray.Game.Content.Art.UiIcons.WindowIcon());
@@ -103,6 +115,8 @@ public static class GameLauncher
 
         try
         {
+            connecting.GetAwaiter().GetResult();
+            StartupTimeline.Mark("scores");
             content.GetAwaiter().GetResult();
             if (desktop is not null && icon is not null) desktop.SetIcon(icon.GetAwaiter().GetResult());
             StartupTimeline.Mark("content-wait");

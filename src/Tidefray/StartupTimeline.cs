@@ -22,8 +22,11 @@ internal static class StartupTimeline
     {
         var text = new StringBuilder("Start-up steps (ms after launch):");
         lock (Gate)
-            foreach (var (step, ms) in Marks)
-                text.Append(CultureInfo.InvariantCulture, $" {step} {ms};");
-        return text.ToString().TrimEnd(';');
+            for (int i = 0; i < Marks.Count; i++)
+                text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : "; ")}{Marks[i].Step} {Marks[i].Ms}");
+        // What the just-in-time compiler did on the way (little when the build has ahead-of-time code).
+        text.Append(CultureInfo.InvariantCulture,
+            $" (methods compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()}, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)");
+        return text.ToString();
     }
 }
