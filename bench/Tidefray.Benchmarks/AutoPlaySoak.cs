@@ -86,19 +86,32 @@ public static class AutoPlaySoak
         return 0;
     }
 
-    private static string HitTrace(PlayerController pc, int frame)
+    private static string HitTrace(PlayerController pc, AutoPlay bot, string tag, int frame)
     {
         var at = pc.Transform.Position;
+        var receiver = pc.GetComponentInChildren<ShootAndCollisionPlayer>();
+        var figure = receiver != null ? receiver.Transform.Position : at;
         string near = "";
         float best = float.MaxValue;
-        foreach (string tag in new[] { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" })
-            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
-            {
-                float d = Vector3.Distance(go.Transform.Position, at);
-                if (d < best) { best = d; near = $"{tag} {go.Name} at {go.Transform.Position.X:0.00},{go.Transform.Position.Y:0.00}"; }
-            }
+        foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+        {
+            float d = Vector3.Distance(go.Transform.Position, figure);
+            if (d >= best) continue;
+            best = d;
+            var body = go.GetComponent<Rigidbody2D>();
+            var v = body != null ? body.Velocity : Vector2.Zero;
+            var cb = go.GetComponentInChildren<Collider2D>()?.Bounds ?? default;
+            var hb = receiver?.GetComponent<Collider2D>()?.Bounds ?? default;
+            near = string.Create(CultureInfo.InvariantCulture, $"[box {hb.XMin:0.00}..{hb.XMax:0.00},{hb.YMin:0.00}..{hb.YMax:0.00} shot {cb.XMin:0.00}..{cb.XMax:0.00},{cb.YMin:0.00}..{cb.YMax:0.00}] {go.Name} at {go.Transform.Position.X:0.00},{go.Transform.Position.Y:0.00} v {v.X:0.0},{v.Y:0.0}");
+        }
+        string state = pc.canFly && pc.canSwim ? "surface" : pc.canFly ? "air" : pc.canSwim ? "under" : "none";
+        var bv = pc.player != null ? pc.player.Velocity : Vector2.Zero;
+        float since = Time.Elapsed - bot.lastSwipeAt;
+        int threats = 0;
+        foreach (string t in new[] { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" })
+            threats += GameObject.FindGameObjectsWithTag(t).Count(g => Vector3.Distance(g.Transform.Position, figure) < 3f);
         return string.Create(CultureInfo.InvariantCulture,
-            $"  frame {frame}: hit, lives {pc.liveCurrent}, boat {at.X:0.00},{at.Y:0.00} fly {pc.canFly} swim {pc.canSwim}; nearest {near}");
+            $"  HIT stage {StageOf(LevelManager.THIS?.checkGameState ?? 0)} t {LevelManager.THIS?.timePlayingGame:0.0} frame {frame}: {tag}, lives {pc.liveCurrent}, boat {at.X:0.00},{at.Y:0.00} v {bv.X:0.0},{bv.Y:0.0} {state}; {near}; last {bot.lastSwipe} {since:0.00} s ago (stay {bot.lastStay:0.00} jump {bot.lastJump:0.00} dive {bot.lastDive:0.00}); threats within 3: {threats}; gun {pc.gunType}; now {Time.Elapsed - bot.nowAt:0.00} s ago keep {bot.nowKeep:0.00} toggle {bot.nowToggle:0.00} jump {bot.nowJump:0.00} dive {Math.Max(-9f, bot.nowDive):0.00} in {bot.nowWhen:0.00} finger {(bot.FingerDown ? 1 : 0)}");
     }
 
     /// <summary>Clears the single instances and switches a game in this process left behind, so the next starts fresh.</summary>
@@ -143,26 +156,34 @@ public static class AutoPlaySoak
             var bot = AutoPlay.Install();
             if (Environment.GetEnvironmentVariable("TIDEFRAY_BOT") is { Length: > 0 } tuning)
             {
-                // "dive|jump,LOOKAHEAD,REACH,CHANCE,WEAVE,WEAVE-RIGHT-LIMIT" tries other settings without a rebuild.
+                // "HORIZON,LOOKAHEAD,SAFE-GAP,CHANCE,WEAVE-LEFT,WEAVE-RIGHT,SWIPE-MARGIN" tries other settings without a rebuild.
                 string[] f = tuning.Split(',');
-                bot.diveUnderBullets = f[0] == "dive";
+                if (f[0].Length > 0) bot.horizon = float.Parse(f[0], CultureInfo.InvariantCulture);
                 if (f.Length > 1) bot.lookAhead = float.Parse(f[1], CultureInfo.InvariantCulture);
-                if (f.Length > 2) bot.reach = float.Parse(f[2], CultureInfo.InvariantCulture);
-                if (f.Length > 5) bot.weaveRightLimit = float.Parse(f[5], CultureInfo.InvariantCulture);
-                if (f.Length > 4) bot.weaveSeconds = float.Parse(f[4], CultureInfo.InvariantCulture);
+                if (f.Length > 2) bot.safeGap = float.Parse(f[2], CultureInfo.InvariantCulture);
+                if (f.Length > 5) bot.weaveRight = float.Parse(f[5], CultureInfo.InvariantCulture);
+                if (f.Length > 4) bot.weaveLeft = float.Parse(f[4], CultureInfo.InvariantCulture);
+                if (f.Length > 6) bot.swipeMargin = float.Parse(f[6], CultureInfo.InvariantCulture);
                 if (f.Length > 3) bot.reactionChance = float.Parse(f[3], CultureInfo.InvariantCulture);
             }
             int frames = 0, stage = 1, picks = 0;
             bool died = false, cleared = false, starsGiven = stars is null;
             var hits = new List<(int, string)>();
-            void OnHit(string tag) => hits.Add((LevelManager.THIS is { } l ? StageOf(l.checkGameState) : 1, tag));
+            bool trace = Environment.GetEnvironmentVariable("TIDEFRAY_SOAK_TRACE") == "1";
+            void OnHit(string tag)
+            {
+                hits.Add((LevelManager.THIS is { } l ? StageOf(l.checkGameState) : 1, tag));
+                if (trace && PlayerController.Intance is { } p) Console.WriteLine(HitTrace(p, bot, tag, frames));
+            }
             ShootAndCollisionPlayer.Hit += OnHit;
+            bool motion = Environment.GetEnvironmentVariable("TIDEFRAY_SOAK_MOTION") == "1";
+            int mJumps = 0, mDives = 0, mFrame = -10000;
+            string mKind = "";
+            var mBox = default(Rect);
+            float mAt = -100f;
             bool wasClicked = false;
             float power = -1f;
             int targetCount = 2 * targetStage - 1;
-            int lives = -1, lastActs = 0, actFrame = -1000, traced = 0;
-            var actStart = Vector3.Zero;
-            bool trace = Environment.GetEnvironmentVariable("TIDEFRAY_SOAK_TRACE") == "1";
             while (frames < maxFrames)
             {
                 host.Step();
@@ -182,20 +203,22 @@ public static class AutoPlaySoak
                     && lm.setUpGunCanvas.GetComponent<Tidefray.Game.Screens.SetUpGun>() is { buttonClicked: true };
                 if (clicked && !wasClicked) picks++;
                 wasClicked = clicked;
-                if (trace && pc != null && lives >= 0 && pc.liveCurrent < lives)
-                    Console.WriteLine(HitTrace(pc, frames) + $"; {frames - actFrame} frames after the last swipe (jumps {bot.jumps}, dives {bot.dives})");
-                if (pc != null) lives = pc.liveCurrent;
-                if (trace && pc != null)
+                if (motion && pc != null && pc.GetComponentInChildren<ShootAndCollisionPlayer>()?.GetComponent<Collider2D>() is { } hb)
                 {
-                    int acts = bot.jumps + bot.dives;
-                    if (acts != lastActs) { lastActs = acts; actFrame = frames; actStart = pc.Transform.Position; traced++; }
-                    int k = frames - actFrame;
-                    if (traced <= 2 && k % 6 == 0 && k <= 90)
+                    var b = hb.Bounds;
+                    if (bot.jumps != mJumps || bot.dives != mDives)
                     {
-                        var q = pc.Transform.Position - actStart;
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    after {(bot.dives > 0 && bot.jumps == 0 ? "dive" : "act")} {k}: {q.X:0.00},{q.Y:0.00}"));
+                        mKind = bot.jumps != mJumps ? "J" : "D";
+                        (mJumps, mDives, mFrame, mBox, mAt) = (bot.jumps, bot.dives, frames, b, Time.Elapsed);
                     }
+                    float k = Time.Elapsed - mAt;
+                    if (k <= 2.5f)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"B {mKind} {k:0.000} {b.XMin - mBox.XMin:0.000} {b.XMax - mBox.XMax:0.000} {b.YMin - mBox.YMin:0.000} {b.YMax - mBox.YMax:0.000} {(pc.canFly ? 1 : 0)}{(pc.canSwim ? 1 : 0)}"));
                 }
+                if (motion && pc != null && pc.player != null && frames % 3 == 0)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"M {frames} {pc.Transform.Position.X:0.000} {pc.Transform.Position.Y:0.000} {pc.player.Velocity.X:0.000} {pc.player.Velocity.Y:0.000} {(bot.FingerDown ? 1 : 0)} {(pc.canFly ? 1 : 0)}{(pc.canSwim ? 1 : 0)}"));
                 stage = StageOf(lm.checkGameState);
                 if (pc != null && pc.playerDead) { died = true; break; }
                 if (LevelManager.checkend) { cleared = true; stage = 9; break; }

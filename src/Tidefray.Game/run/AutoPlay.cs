@@ -26,27 +26,26 @@ public sealed class AutoPlay : Behaviour
 
     /// <summary>How far ahead (game seconds) a threat's course is followed.</summary>
     public float lookAhead = 1.2f;
-    /// <summary>A threat whose course passes this close to the boat or the gunman is dodged.</summary>
-    public float reach = 0.9f;
     /// <summary>Share of threats the bot reacts to: below 1 it misses one now and then, like a person.</summary>
     public float reactionChance = 1f;
     /// <summary>
-    /// Seconds of holding the finger down (the boat pushes forward) and of letting go (the current carries it back),
-    /// each drawn up to this long: a boat that keeps moving is hard to hit with the gunmen's slow aimed shots.
-    /// Zero keeps the boat still.
+    /// Between threats the boat keeps moving between these two x positions: the finger is held (the boat pushes
+    /// forward) until it passes the right one and let go (the current carries it back) until it passes the left one.
+    /// A moving boat is hard to hit with the gunmen's slow aimed shots, and away from the walls it has room to go
+    /// either way; too far right the gunmen on the shore are close and their shots come too soon.
     /// </summary>
-    public float weaveSeconds = 0.7f;
-    /// <summary>
-    /// The finger is only held while the boat is left of this: pinned at the right wall, near the gunmen on the
-    /// shore, a jump only goes straight up and their shots come too soon.
-    /// </summary>
-    public float weaveRightLimit = 1.5f;
+    public float weaveLeft = -3f, weaveRight = -1f;
     /// <summary>Whether the bot takes a weapon in the weapon pick when it can have one.</summary>
     public bool pickWeapons = true;
-    /// <summary>Gunman bullets are dived under (true) or jumped over (false).</summary>
-    public bool diveUnderBullets = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
     public int jumps, dives;
+    /// <summary>The last swipe ("jump" or "dive"), its game time, and the clearances the bot weighed for it (for soak traces).</summary>
+    public string lastSwipe = "";
+    /// <summary>Whether the bot holds a finger down now.</summary>
+    public bool FingerDown => _finger;
+    public float lastSwipeAt = -100f, lastStay, lastJump, lastDive;
+    /// <summary>The gaps of the four moves at the bot's last look with a threat on screen, when that was, and the time to the hit if it keeps on.</summary>
+    public float nowKeep, nowToggle, nowJump, nowDive, nowWhen, nowAt;
     /// <summary>Runs the bot has seen end (deaths that emptied the lives).</summary>
     public int runsEnded;
     /// <summary>
@@ -132,7 +131,7 @@ public sealed class AutoPlay : Behaviour
         if (lm == null) return;
         if (!lm.startingGame)
         {
-            _finger = false;
+            _finger = _push = false;
             PressPlay(lm);
             return;
         }
@@ -140,13 +139,24 @@ public sealed class AutoPlay : Behaviour
         Tally(pc);
         if (pc == null || pc.playerDead || MenuPlayingGame.checkPaused != 0)
         {
-            _finger = false;
+            _finger = _push = false;
             if (pc != null && pc.playerDead) PressContinue();
             return;
         }
-        if (Dodge(pc)) return;
-        if (pickWeapons && PickWeapon()) return;
-        Weave(pc);
+        if (!Dodge(pc) && !(pickWeapons && PickWeapon())) Weave(pc);
+        // Pushing is tapping: each touch that begins on the surface gives the boat a shove forward (a finger left
+        // resting only just holds it against the current).
+        _finger = _push && (Time.Elapsed - _pushSince) % TapPeriod < TapDown;
+    }
+
+    private const float TapPeriod = 0.25f, TapDown = 0.15f;
+    private bool _push;
+    private float _pushSince;
+
+    private void Push(bool on)
+    {
+        if (on && !_push) _pushSince = Time.Elapsed;
+        _push = on;
     }
 
     /// <summary>
@@ -174,17 +184,13 @@ public sealed class AutoPlay : Behaviour
 
     private static readonly int[] PickOrder = { 1, 3, 0, 2 };
 
-    // Hold and let go by turns, the finger low in the middle of the screen, away from the buttons.
+    // Hold and let go by turns (the finger low in the middle of the screen, away from the buttons).
     private void Weave(PlayerController pc)
     {
-        if (weaveSeconds <= 0f || pc.Transform.Position.X > weaveRightLimit)
-        {
-            _finger = false;
-            return;
-        }
-        if (Time.Elapsed < _weaveSwitch) return;
-        _finger = !_finger;
-        _weaveSwitch = Time.Elapsed + (float)(0.3 + _dice.NextDouble() * weaveSeconds);
+        if (!_toggleSafe || Time.Elapsed < _weaveSwitch) return;
+        float x = pc.Transform.Position.X;
+        if (x < weaveLeft) Push(true);
+        else if (x > weaveRight) Push(false);
     }
 
     private void PressPlay(LevelManager lm)
@@ -305,60 +311,95 @@ public sealed class AutoPlay : Behaviour
 
     private void Press(KeyCode key) => _key = key;
 
-    // How the boat moves after a jump or a dive from the surface, every 0.1 s for 1.5 s (measured in the run).
+    // How the gunman's hit box moves after a jump or a dive from the surface, every 0.1 s of game time for 2.5 s,
+    // landing and settling included (measured in the run: the mean over a few hundred swipes, tilt included).
     private static readonly Vector2[] JumpPath =
     {
-        new(0f, 0f), new(0.42f, 0.54f), new(0.83f, 0.94f), new(1.22f, 1.2f), new(1.59f, 1.34f), new(1.94f, 1.36f),
-        new(2.27f, 1.26f), new(2.59f, 1.05f), new(2.89f, 0.74f), new(3.18f, 0.33f), new(3.29f, 0.13f), new(3.28f, 0.07f),
-        new(3.25f, 0.01f), new(3.21f, -0.03f), new(3.15f, -0.02f), new(3.07f, 0.02f),
+        new(0.04f, 0.05f), new(0.23f, 0.39f), new(0.46f, 0.72f), new(0.73f, 0.96f), new(1.01f, 1.08f), new(1.31f, 1.10f),
+        new(1.66f, 1.07f), new(2.04f, 0.94f), new(2.44f, 0.69f), new(2.82f, 0.33f), new(2.86f, 0.10f), new(2.77f, 0.02f),
+        new(2.77f, -0.05f), new(2.75f, -0.09f), new(2.72f, -0.09f), new(2.69f, -0.05f), new(2.67f, -0.01f), new(2.65f, 0.02f),
+        new(2.64f, 0.02f), new(2.61f, -0.01f), new(2.60f, -0.05f), new(2.56f, -0.06f), new(2.54f, -0.06f), new(2.48f, -0.04f),
+        new(2.53f, -0.02f), new(2.50f, 0f),
     };
     private static readonly Vector2[] DivePath =
     {
-        new(0f, 0f), new(0.29f, -0.42f), new(0.54f, -0.7f), new(0.7f, -0.74f), new(0.77f, -0.59f), new(0.81f, -0.3f),
-        new(0.91f, 0.07f), new(0.99f, 0.34f), new(1.06f, 0.49f), new(1.13f, 0.52f), new(1.19f, 0.43f), new(1.25f, 0.23f),
-        new(1.27f, 0.1f), new(1.27f, 0.02f), new(1.24f, -0.07f), new(1.2f, -0.12f),
+        new(0.03f, -0.04f), new(0.28f, -0.33f), new(0.60f, -0.55f), new(0.79f, -0.59f), new(0.84f, -0.47f), new(0.82f, -0.26f),
+        new(1.00f, 0.06f), new(1.14f, 0.34f), new(1.24f, 0.47f), new(1.38f, 0.50f), new(1.48f, 0.45f), new(1.62f, 0.32f),
+        new(1.77f, 0.13f), new(1.73f, 0.02f), new(1.75f, -0.04f), new(1.73f, -0.09f), new(1.76f, -0.10f), new(1.73f, -0.07f),
+        new(1.76f, -0.02f), new(1.73f, 0.01f), new(1.76f, 0.01f), new(1.72f, -0.01f), new(1.73f, -0.05f), new(1.67f, -0.06f),
+        new(1.66f, -0.06f), new(1.62f, -0.05f),
     };
-    // Staying on: the boat keeps its way along the surface (the finger's push or the current).
-    private readonly Vector2[] StayPath = new Vector2[16];
     private const float PathStep = 0.1f;
-    private const float LeftWallX = -4.45f, RightWallX = 4.85f;
+    // Where the walls at the screen's edges have stopped the boat so far (they follow the window's shape).
+    private float _leftWall = -4.4f, _rightWall = 4.4f;
 
-    private readonly List<(Vector3 P, Vector3 V)> _threats = new();
+    // What the bot can see of a threat: where it is, how it moves, whether it falls, how big it is.
+    private readonly struct Threat
+    {
+        public readonly Vector2 P, V;
+        public readonly float G, R;
+        public Threat(Vector2 p, Vector2 v, float g, float r) { P = p; V = v; G = g; R = r; }
+        public Vector2 At(float t) => new(P.X + V.X * t, P.Y + V.Y * t + 0.5f * G * t * t);
+    }
 
-    /// <summary>True when the bot acted on a threat this frame (a swipe, or lifting the finger to give one next).</summary>
+    private readonly List<Threat> _threats = new();
+    /// <summary>How far ahead (game seconds) each choice is followed: a jump's flight and what comes after landing.</summary>
+    public float horizon = 2.5f;
+    /// <summary>A choice that keeps every threat this far from the gunman is safe.</summary>
+    public float safeGap = 0.12f;
+    /// <summary>What a swipe must keep on top of that: the boat's flight varies from one swipe to the next.</summary>
+    public float swipeMargin = 0.15f;
+    private const float Step = 0.05f;
+    private enum Move { Keep, Toggle, Jump, Dive }
+    private readonly float[] _gap = new float[4];
+    private readonly float[] _when = new float[4];
+    private bool _toggleSafe = true;
+
+    /// <summary>
+    /// True when the bot acted on a threat this frame (a swipe, a change of the finger, or lifting the finger to
+    /// give a swipe next). Every threat on screen is followed along its course (shells and bombs fall), and each
+    /// move the player has on the surface (keep the finger as it is, change it, jump, dive) is followed along the
+    /// boat's course for it; the bot keeps what it does while that stays clear of the gunman, and otherwise takes
+    /// the clearest move, a swipe only when the threat is close (in the air or under water nothing can be changed).
+    /// </summary>
     private bool Dodge(PlayerController pc)
     {
         float dt = Time.DeltaTime;
         var boat = pc.Transform.Position;
+        _leftWall = Math.Min(_leftWall, boat.X);
+        _rightWall = Math.Max(_rightWall, boat.X);
         var receiver = pc.GetComponentInChildren<ShootAndCollisionPlayer>();
-        var figure = receiver != null ? receiver.Transform.Position + new Vector3(0f, 0.6f, 0f) : boat + new Vector3(0f, 0.8f, 0f);
+        var hitBox = receiver != null ? receiver.GetComponent<Collider2D>() : null;
+        Rect box = hitBox != null ? hitBox.Bounds : new Rect(boat.X - 0.45f, boat.Y + 0.2f, 0.6f, 1.5f);
 
-        float vx = pc.player != null ? pc.player.Velocity.X : 0f;
-        for (int i = 0; i < StayPath.Length; i++) StayPath[i] = new Vector2(vx * i * PathStep, 0f);
         _seenNow.Clear();
         _threats.Clear();
         _found.Clear();
         foreach (var go in World.Current.ActiveTaggedObjects())
             if (Array.IndexOf(ThreatTags, go.Tag) >= 0) _found.Add(go);
+        float gravity = Physics2D.Gravity.Y;
+        foreach (var go in _found)
         {
-            foreach (var go in _found)
+            _seenNow.Add(go);
+            var p = go.Transform.Position;
+            bool known = _lastSeen.TryGetValue(go, out var last);
+            _lastSeen[go] = p;
+            if (!known || dt <= 0f || _ignored.Contains(go)) continue;
+            // The body's own velocity when it has one (exact, and right for a pooled shot put back at once).
+            var body = go.GetComponent<Rigidbody2D>();
+            bool moving = body != null && body.BodyType != RigidbodyType2D.Static;
+            var v = moving ? body!.Velocity : new Vector2((p.X - last.X) / dt, (p.Y - last.Y) / dt);
+            float g = moving && body!.BodyType == RigidbodyType2D.Dynamic ? gravity * body.GravityScale : 0f;
+            var col = go.GetComponentInChildren<Collider2D>();
+            float r = col != null ? Math.Max(col.Bounds.Width, col.Bounds.Height) * 0.5f : 0.15f;
+            var threat = new Threat(new Vector2(p.X, p.Y), v, g, r);
+            // A person misses one now and then.
+            if (reactionChance < 1f && Gap(threat, box, boat.X, Move.Keep, pc, out _) < safeGap && _dice.NextDouble() >= reactionChance)
             {
-                _seenNow.Add(go);
-                var p = go.Transform.Position;
-                bool known = _lastSeen.TryGetValue(go, out var last);
-                _lastSeen[go] = p;
-                if (!known || dt <= 0f || _ignored.Contains(go)) continue;
-                // The body's own velocity when it has one (exact, and right for a pooled shot put back at once).
-                var body = go.GetComponent<Rigidbody2D>();
-                var v = body != null && body.BodyType != RigidbodyType2D.Static ? new Vector3(body.Velocity.X, body.Velocity.Y, 0f) : (p - last) / dt;
-                // A person misses one now and then.
-                if (reactionChance < 1f && Clearance(p, v, boat, figure, StayPath, out _) < reach && _dice.NextDouble() >= reactionChance)
-                {
-                    _ignored.Add(go);
-                    continue;
-                }
-                _threats.Add((p, v));
+                _ignored.Add(go);
+                continue;
             }
+            _threats.Add(threat);
         }
         // Forget the threats that are gone (pooled shots come back as new ones).
         _stale.Clear();
@@ -369,33 +410,65 @@ public sealed class AutoPlay : Behaviour
             _ignored.Remove(go);
         }
 
+        _toggleSafe = true;
         if (!(pc.canFly && pc.canSwim) || _threats.Count == 0) return false;
-        // Stay put unless something reaches the boat or the gunman soon; then take the move that keeps clearest.
-        float stay = float.MaxValue, soonest = float.MaxValue;
-        foreach (var (p, v) in _threats)
+        for (int m = 0; m < 4; m++)
         {
-            float c = Clearance(p, v, boat, figure, StayPath, out float when);
-            stay = Math.Min(stay, c);
-            if (c < reach) soonest = Math.Min(soonest, when);
+            _gap[m] = float.MaxValue;
+            _when[m] = float.MaxValue;
+            foreach (var t in _threats)
+            {
+                float gp = Gap(t, box, boat.X, (Move)m, pc, out float when);
+                _gap[m] = Math.Min(_gap[m], gp);
+                // The time of the first threat that comes too close.
+                if (gp < safeGap) _when[m] = Math.Min(_when[m], when);
+            }
         }
-        if (stay >= reach || soonest > lookAhead) return false;
-        float jump = float.MaxValue, dive = float.MaxValue;
-        foreach (var (p, v) in _threats)
+        if (!pc.effectAfterSwim) _gap[(int)Move.Dive] = float.MinValue;
+        float keep = _gap[(int)Move.Keep], toggle = _gap[(int)Move.Toggle];
+        (nowKeep, nowToggle, nowJump, nowDive, nowWhen, nowAt) = (keep, toggle, _gap[2], _gap[3], _when[0], Time.Elapsed);
+        _toggleSafe = toggle >= safeGap || toggle >= keep;
+        if (keep >= safeGap) return false;
+        // A change of the finger first: it keeps every later choice open.
+        if (toggle >= safeGap)
         {
-            jump = Math.Min(jump, Clearance(p, v, boat, figure, JumpPath, out _));
-            dive = Math.Min(dive, Clearance(p, v, boat, figure, DivePath, out _));
+            Push(!_push);
+            _weaveSwitch = Time.Elapsed + 0.3f;
+            return true;
         }
-        if (!pc.effectAfterSwim || !diveUnderBullets) dive = float.MinValue;
-        if (Math.Max(jump, dive) <= stay) return false;
+        float jump = _gap[(int)Move.Jump], dive = _gap[(int)Move.Dive];
+        float whenHit = _when[(int)Move.Keep];
+        bool swipeSafe = Math.Max(jump, dive) >= safeGap + swipeMargin;
+        // No move is clear yet: wait for the moment a swipe clears it (or, at the last moment, take the least bad).
+        if (!swipeSafe && whenHit > 2f * Step)
+        {
+            // The finger is lifted in good time, so a swipe can go the frame it is needed.
+            if (whenHit <= lookAhead && (_finger || _fedFinger || _push))
+            {
+                Push(false);
+                _finger = false;
+                _weaveSwitch = Time.Elapsed + 0.3f;
+                return true;
+            }
+            return false;
+        }
+        if (!swipeSafe && Math.Max(Math.Max(jump, dive), toggle) <= keep) return false;
+        if (!swipeSafe && toggle >= Math.Max(jump, dive))
+        {
+            Push(!_push);
+            _weaveSwitch = Time.Elapsed + 0.3f;
+            return true;
+        }
         // A held finger is lifted first: the swipe keys only act while no touch is down.
-        if (_finger || _fedFinger)
+        if (_finger || _fedFinger || _push)
         {
+            Push(false);
             _finger = false;
             _weaveSwitch = Time.Elapsed + 0.3f;
             return true;
         }
-        // A dive is short and keeps the boat by the left wall; a jump is long in the air, where no dodge is possible.
-        bool jumpIt = dive >= reach ? false : jump >= reach || jump >= dive;
+        bool jumpIt = jump > dive;
+        (lastSwipe, lastSwipeAt, lastStay, lastJump, lastDive) = (jumpIt ? "jump" : "dive", Time.Elapsed, keep, jump, dive);
         if (jumpIt)
         {
             Press(KeyCode.UpArrow);
@@ -409,28 +482,52 @@ public sealed class AutoPlay : Behaviour
         return true;
     }
 
+    /// <summary>Whether a move leaves the boat pushing forward over the followed span.</summary>
+    private bool FingerAfter(Move m) => m switch { Move.Keep => _push, Move.Toggle => !_push, _ => false };
+
     /// <summary>
-    /// The smallest distance between a threat at p moving at v and the boat or the gunman moving along a path,
-    /// over the path's span, and the time it happens.
+    /// The smallest gap between a threat and the gunman's hit box while the boat follows a move, over the
+    /// horizon, and when it happens (below zero: a hit).
     /// </summary>
-    private static float Clearance(Vector3 p, Vector3 v, Vector3 boat, Vector3 figure, Vector2[] path, out float when)
+    private float Gap(in Threat threat, Rect box, float boatX, Move m, PlayerController pc, out float when)
     {
         float best = float.MaxValue;
         when = 0f;
-        for (int i = 0; i < path.Length; i++)
+        float vx = pc.player != null ? pc.player.Velocity.X : 0f;
+        bool finger = FingerAfter(m);
+        Vector2[]? swipe = m == Move.Jump ? JumpPath : m == Move.Dive ? DivePath : null;
+        float span = swipe != null ? (swipe.Length - 1) * PathStep : 0f;
+        float x = 0f, y = 0f;
+        for (float t = 0f; t <= horizon; t += Step)
         {
-            float t = i * PathStep;
-            float tx = p.X + v.X * t, ty = p.Y + v.Y * t;
-            // The walls at the screen edges stop the boat.
-            float x = Math.Clamp(boat.X + path[i].X, LeftWallX, RightWallX) - boat.X;
-            float bx = boat.X + x - tx, by = boat.Y + path[i].Y - ty;
-            float fx = figure.X + x - tx, fy = figure.Y + path[i].Y - ty;
-            float d = MathF.Sqrt(Math.Min(bx * bx + by * by, fx * fx + fy * fy));
+            if (swipe != null && t <= span)
+            {
+                float f = t / PathStep;
+                int i = Math.Min((int)f, swipe.Length - 2);
+                float u = f - i;
+                x = swipe[i].X + (swipe[i + 1].X - swipe[i].X) * u;
+                y = swipe[i].Y + (swipe[i + 1].Y - swipe[i].Y) * u;
+                if (t + Step > span) vx = 0f;
+            }
+            else
+            {
+                // On the surface the finger pushes the boat on (about 0.7 a second) and the current carries it back.
+                float target = finger ? 0.7f : -0.6f;
+                vx += (target - vx) * Math.Min(1f, Step / 0.35f);
+                x += vx * Step;
+                y = 0f;
+            }
+            float cx = Math.Clamp(boatX + x, _leftWall, _rightWall) - boatX;
+            var q = threat.At(t);
+            float dx = Math.Max(Math.Max(box.XMin + cx - q.X, q.X - (box.XMax + cx)), 0f);
+            float dy = Math.Max(Math.Max(box.YMin + y - q.Y, q.Y - (box.YMax + y)), 0f);
+            float d = MathF.Sqrt(dx * dx + dy * dy) - threat.R;
             if (d < best)
             {
                 best = d;
                 when = t;
             }
+            if (d < 0f) break;
         }
         return best;
     }
