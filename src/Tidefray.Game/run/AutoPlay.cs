@@ -35,6 +35,8 @@ public sealed class AutoPlay : Behaviour
     /// either way; too far right the gunmen on the shore are close and their shots come too soon.
     /// </summary>
     public float weaveLeft = -3f, weaveRight = -1f;
+    /// <summary>False keeps the boat still between dodges.</summary>
+    public bool weave = true;
     /// <summary>Whether the bot takes a weapon in the weapon pick when it can have one.</summary>
     public bool pickWeapons = true;
     /// <summary>Swipes given so far (jumps, dives).</summary>
@@ -187,6 +189,11 @@ public sealed class AutoPlay : Behaviour
     // Hold and let go by turns (the finger low in the middle of the screen, away from the buttons).
     private void Weave(PlayerController pc)
     {
+        if (!weave)
+        {
+            Push(false);
+            return;
+        }
         if (!_toggleSafe || Time.Elapsed < _weaveSwitch) return;
         float x = pc.Transform.Position.X;
         if (x < weaveLeft) Push(true);
@@ -467,7 +474,11 @@ public sealed class AutoPlay : Behaviour
             _weaveSwitch = Time.Elapsed + 0.3f;
             return true;
         }
-        bool jumpIt = jump > dive;
+        // Of two clear swipes the one that lands nearer the middle of the weave, away from the walls and the shore.
+        float home = (weaveLeft + weaveRight) * 0.5f;
+        float jumpScore = Math.Min(jump, safeGap + swipeMargin + 0.2f) - 0.05f * Math.Abs(boat.X + JumpPath[^1].X - home);
+        float diveScore = Math.Min(dive, safeGap + swipeMargin + 0.2f) - 0.05f * Math.Abs(boat.X + DivePath[^1].X - home);
+        bool jumpIt = swipeSafe ? jumpScore > diveScore : jump > dive;
         (lastSwipe, lastSwipeAt, lastStay, lastJump, lastDive) = (jumpIt ? "jump" : "dive", Time.Elapsed, keep, jump, dive);
         if (jumpIt)
         {

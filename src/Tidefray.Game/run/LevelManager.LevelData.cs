@@ -37,11 +37,11 @@ public partial class LevelManager
 
     /// <summary>The first fight's stock lines: what a missing or malformed line of that file falls back to.</summary>
     public static readonly string FirstFightStock = string.Join("\n",
-        "ENEMY 4/3",
-        "FLYENEMY 1/10/3.5",
+        "ENEMY 11/6",
+        "FLYENEMY 1/12/4",
         "BOAT 1/18/100",
         "AIR 1/20/4/100",
-        "FOLLOWAIR 1/25/2/3/100",
+        "FOLLOWAIR 1/30/2.5/1/60",
         "SUBMARINE 1/15/0");
 
     /// <summary>

@@ -62,7 +62,8 @@ public sealed class RealFightTests : IDisposable
         }
         float shots = ammoAtStart - pc.gunAmmoCurrent;
         _out.WriteLine($"gunmen {gunmenSeen}, kills {kills}, pistol shots {shots}, poses {string.Join(" ", posesSeen)}, lowest lives {lowestLives}");
-        Assert.True(gunmenSeen > 3, $"only {gunmenSeen} gunmen came");
+        // The first fight sends a shore gunman every 11 to 12 s over its thirty-odd seconds of waves.
+        Assert.True(gunmenSeen >= 3, $"only {gunmenSeen} gunmen came");
         Assert.True(shots > 10, $"the gunman fired {shots} shots");
         Assert.True(kills > 0, "no gunman fell");
         Assert.True(poses >= 2);

@@ -77,8 +77,8 @@ public sealed class LevelFileCheckTests : IDisposable
         }
         _lm.LoadDataFromLocal(LevelManager.FirstFightLevel);
         Assert.Equal((1, 18f, 100f), (_lm.isSpawnBoat, _lm.timeBoatRespawn, _lm.healthBoat));
-        Assert.Equal((4f, 3f), (_lm.timeEnemyToRespawn, _lm.timeEnemyToShoot));
-        Assert.Equal((1, 25f, 2f, 3, 100f), (_lm.isSpawnAirFollow, _lm.timeAirFollowRespawn, _lm.timeAirFollowShoot, _lm.countAirFollowShoot, _lm.healthAirFollow));
+        Assert.Equal((11f, 6f), (_lm.timeEnemyToRespawn, _lm.timeEnemyToShoot));
+        Assert.Equal((1, 30f, 2.5f, 1, 60f), (_lm.isSpawnAirFollow, _lm.timeAirFollowRespawn, _lm.timeAirFollowShoot, _lm.countAirFollowShoot, _lm.healthAirFollow));
         Assert.Contains(_host.LogLines, l => l.Contains("Levels/2", StringComparison.Ordinal));
     }
 

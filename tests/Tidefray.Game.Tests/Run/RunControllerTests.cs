@@ -68,8 +68,8 @@ public sealed class RunControllerTests : IDisposable
         At(13, 13, _lm.timeNextLevel[13] + 0.05f, GameState.NextState);
         _host.Step(1);
         Assert.Equal(14, _lm.level);
-        Assert.Equal(2.4f, _lm.timeEnemyToRespawn, 3);      // "Levels/14": ENEMY 2.4/2
-        Assert.Equal(3, _lm.numberSpawnOneWay);
+        Assert.Equal(11f, _lm.timeEnemyToRespawn, 3);       // "Levels/14": ENEMY 11/6
+        Assert.Equal(1, _lm.numberSpawnOneWay);             // SUBMARINE 0/15/1
         Assert.True(_lm.weather.Transform.GetChild(6).GameObject.ActiveSelf);
         Assert.True(_lm.missionCanvas.ActiveSelf);
         // The fight's end switches every weather off.

@@ -193,7 +193,7 @@ public class WeaponPickTests : IDisposable
         PlayerPrefs.SetInt("Free1", 0);
         StartRun();
         var bot = AutoPlay.Install();
-        bot.weaveSeconds = 0f;
+        bot.weave = false;
         try
         {
             var pick = OpenPick();
