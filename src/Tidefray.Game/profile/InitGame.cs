@@ -30,6 +30,7 @@ public class InitGame : Behaviour
 
     protected override void Start()
     {
+        StockMissions.NormaliseStoredLevel();
         if (!IsNewProfile) return;
         WriteFirstRunProfile();
     }

@@ -45,6 +45,7 @@ public class ReadWriteTextMission : Behaviour
         currentMissionCompleted = new int[4];
         orderMissionOneLevel = new Dictionary<int, int>();
         numberMissionComplete = new List<int>();
+        StockMissions.NormaliseStoredLevel();
         currentLevelMission = PlayerPrefs.GetInt("LevelMission");
         if (!LoadDataFromLocal(currentLevelMission)) return;
         for (int slot = 1; slot <= 4; slot++)
@@ -80,8 +81,11 @@ public class ReadWriteTextMission : Behaviour
     /// <summary>Progress counter of a slot (0 to 3) in this run.</summary>
     public int ProgressOf(int slotIndex) => currentMissionCompleted[slotIndex];
 
-    /// <summary>True when the four slots of the loaded level are all done.</summary>
-    public bool IsLevelComplete => _loaded && isCompleteMissions.All(d => d != 0);
+    /// <summary>True when the four slots of the loaded level are all done (never at the final level, which cannot rise).</summary>
+    public bool IsLevelComplete => _loaded && !IsFinalLevel && isCompleteMissions.All(d => d != 0);
+
+    /// <summary>True when the loaded level is the final one (after every stock level): nothing to complete.</summary>
+    public bool IsFinalLevel { get; private set; }
 
     private bool _loaded;
 
@@ -93,12 +97,21 @@ public class ReadWriteTextMission : Behaviour
     /// </summary>
     public bool LoadDataFromLocal(int currentLevel)
     {
+        if (currentLevel >= StockMissions.FinalLevel)
+        {
+            // Past the last stock level there are no missions: the slots show the whole set as done.
+            TryParse(StockMissions.FinalText, out var final, out _);
+            Apply(final);
+            IsFinalLevel = true;
+            return true;
+        }
         string problem;
         try
         {
             if (TryParse(MissionFile.Read(currentLevel), out var parsed, out problem))
             {
                 Apply(parsed);
+                IsFinalLevel = false;
                 return true;
             }
         }
@@ -120,6 +133,7 @@ public class ReadWriteTextMission : Behaviour
         }
         TryParse(stock, out var rebuilt, out _);
         Apply(rebuilt);
+        IsFinalLevel = false;
         return true;
     }
 

@@ -1,10 +1,43 @@
 using Tidefray.Engine;
 namespace Tidefray.Game.Profile;
 
-/// <summary>The missions of mission levels 1 to 23 as the first run writes them (every done flag 0).</summary>
+/// <summary>
+/// The missions of mission levels 1 to 23 as the first run writes them (every done flag 0), and the final level
+/// that follows them: the level reached once every stock mission is done. It has no mission file and nothing left
+/// to do but play; its displays show the whole set as done and it never rises.
+/// </summary>
 public static class StockMissions
 {
     public const int LastLevel = 23;
+
+    /// <summary>The level after the last stock level, where progression ends.</summary>
+    public const int FinalLevel = LastLevel + 1;
+
+    /// <summary>
+    /// What the final level shows in its four slots: every line done, never written to a file. The type codes only
+    /// pick the (done) icons: the stage flag, kills, coins and points.
+    /// </summary>
+    public static readonly string FinalText = string.Join("\n",
+        "Mission1/1/11/1/ALL 23 MISSION LEVELS DONE",
+        "Mission2/1/10/1/EVERY MISSION COMPLETE",
+        "Mission3/1/5/1/NO MORE MISSIONS TO PLAY",
+        "Mission4/1/8/1/PLAY ON FOR THE BEST SCORE");
+
+    /// <summary>
+    /// Brings a stored "LevelMission" outside 1 to <see cref="FinalLevel"/> (a damaged or hand-edited profile) back
+    /// into range, with one log line, so no screen shows a level that has no missions and can never rise. The
+    /// level of a new profile (no key yet) is left to the first-run rule.
+    /// </summary>
+    public static void NormaliseStoredLevel()
+    {
+        if (!PlayerPrefs.HasKey("LevelMission")) return;
+        int level = PlayerPrefs.GetInt("LevelMission");
+        int fixedLevel = Math.Clamp(level, 1, FinalLevel);
+        if (fixedLevel == level) return;
+        Log.Write(FormattableString.Invariant($"LevelMission {level} is out of range: set to {fixedLevel}"));
+        PlayerPrefs.SetInt("LevelMission", fixedLevel);
+        PlayerPrefs.Save();
+    }
 
     private static readonly (int code, int target, string text)[][] Table =
     {

@@ -176,6 +176,7 @@ public class Archivement : Behaviour
 
     private static bool AllDone(ReadWriteTextMission store)
     {
+        if (store.IsFinalLevel) return false; // the final level shows its set as done but never rises
         for (int k = 0; k < 4; k++) if (store.isCompleteMissions[k] == 0) return false;
         return true;
     }
@@ -264,7 +265,7 @@ public class Archivement : Behaviour
             if (i < 4)
             {
                 if (i < effectCollected.Length) effectCollected[i]?.SetActive(false);
-                if (i < missionImage.Length && missionImage[i] != null) missionImage[i]!.Sprite = MissionIcon(store.orderMissions[i], false);
+                if (i < missionImage.Length && missionImage[i] != null) missionImage[i]!.Sprite = MissionIcon(store.orderMissions[i], store.isCompleteMissions[i] != 0);
                 if (i < missionText.Length && missionText[i] != null) missionText[i]!.Content = store.infomationMission[i] ?? "";
                 ShowSlotState(i, store.isCompleteMissions[i] != 0, 0, store.numberCompletes[i]);
                 var glow = Highlight(i);

@@ -167,6 +167,32 @@ public class MissionLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheLastStockLevelRisesToTheFinalLevelWhichShowsEveryMissionDone()
+    {
+        PlayerPrefs.SetInt("LevelMission", StockMissions.LastLevel);
+        Complete(new[] { 0 }, 1, 2, 3);
+        Open();
+        Assert.True(_f.Host.RunUntil(() => Continue.ActiveSelf, 60 * 12), "the player is stuck on the screen");
+        Assert.Equal(StockMissions.FinalLevel, PlayerPrefs.GetInt("LevelMission"));
+        Assert.Equal("LEVEL " + StockMissions.FinalLevel, LevelLabel);
+        var store = _f.Store;
+        Assert.True(store.IsFinalLevel);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(Logic.missionText[i]!.Content));
+            Assert.Equal(store.infomationMission[i], Logic.missionText[i]!.Content);
+            Assert.Equal(_f.Run.missionsComPlete[store.orderMissions[i]], Logic.missionImage[i]!.Sprite);
+        }
+        Assert.False(File.Exists(MissionFile.PathOf(StockMissions.FinalLevel)));
+
+        // Opening again does not go past it.
+        Screen.SetActive(false);
+        Open();
+        _f.Host.StepSeconds(12f);
+        Assert.Equal(StockMissions.FinalLevel, PlayerPrefs.GetInt("LevelMission"));
+    }
+
+    [Fact]
     public void EscPressesContinueOnlyOnceItShows()
     {
         _f.StartRun();

@@ -121,11 +121,18 @@ public class MissionStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWithoutStockMissionsAndWithoutAFileLoadsNothing()
+    public void TheLevelAfterTheLastStockLevelShowsEverySlotDoneAndCountsNothing()
     {
-        var store = NewStore(StockMissions.LastLevel + 1);
-        Assert.False(store.IsLevelComplete);
-        Assert.All(store.orderMissions, c => Assert.Equal(0, c));
+        var store = NewStore(StockMissions.FinalLevel);
+        Assert.True(store.IsFinalLevel);
+        Assert.False(store.IsLevelComplete); // shown done, but no level-up
+        Assert.All(store.isCompleteMissions, d => Assert.Equal(1, d));
+        Assert.All(store.infomationMission, t => Assert.False(string.IsNullOrWhiteSpace(t)));
+        store.CheckMission(2);
+        Assert.Empty(store.numberMissionComplete);
+        Assert.False(File.Exists(MissionFile.PathOf(StockMissions.FinalLevel)));
+        // A level below the stock table still loads nothing.
+        Assert.False(store.LoadDataFromLocal(0));
         Assert.Contains(_f.Host.LogLines, l => l.Contains("has no stock missions"));
     }
 

@@ -41,6 +41,41 @@ public class SceneLoadMissionTests : IDisposable
         Assert.False(_f.Canvas.GetChild(7).GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(24, 24)] // every stock level done: the final level
+    [InlineData(40, 24)] // out of range (a damaged profile): the final level
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void ALevelPastTheLastStockLevelIsTheFinalOneAndAnOutOfRangeLevelIsBroughtBack(int stored, int level)
+    {
+        PlayerPrefs.SetInt("TutNum", 1);
+        PlayerPrefs.SetInt("LevelMission", stored);
+        _f.StartGame();
+        _f.Host.Step(5);
+        Assert.Equal(level, PlayerPrefs.GetInt("LevelMission"));
+        var store = ReadWriteTextMission.THIS!;
+        Assert.Equal(level, store.currentLevelMission);
+        Assert.Equal(level == StockMissions.FinalLevel, store.IsFinalLevel);
+        Assert.False(MissionScreen.ActiveSelf); // the final level's set shows as done but is no level-up
+
+        // Every screen has four missions to show: no blank rows, no "0/0".
+        var menu = _f.Canvas.GetComponentInChildren<Tidefray.Game.Content.Scenes.MainMenuPanel>(true)!;
+        Assert.Equal("LEVEL " + level, menu.levelText.Content);
+        Assert.All(menu.missionTexts, t => Assert.False(string.IsNullOrWhiteSpace(t.Content)));
+        Assert.All(store.orderMissions, code => Assert.InRange(code, 1, 23));
+        if (level != StockMissions.FinalLevel) return;
+        Assert.All(store.isCompleteMissions, done => Assert.Equal(1, done));
+
+        // A run at the final level counts nothing, writes no mission file and never raises the level.
+        foreach (int code in Enumerable.Range(1, 23)) store.CheckMission(code);
+        Assert.Empty(store.numberMissionComplete);
+        Assert.False(File.Exists(MissionFile.PathOf(StockMissions.FinalLevel)));
+        Assert.False(Tidefray.Game.Screens.RunEnd.OpenPendingLevelUp());
+        _f.Canvas.GetChild(7).GameObject.SetActive(true); // even opened, the screen does not level up
+        _f.Host.StepSeconds(8f);
+        Assert.Equal(StockMissions.FinalLevel, PlayerPrefs.GetInt("LevelMission"));
+    }
+
     [Fact]
     public void AnOpenLevelDoesNotOpenTheMissionScreen()
     {
