@@ -47,6 +47,7 @@ public static class GameScenes
             if (!registry.Contains("ui/coin")) GameArt.RegisterAll(registry);
             string cache = Application.TemporaryCachePath;
             SoundLibrary.Load(string.IsNullOrEmpty(cache) ? null : Path.Combine(cache, "sound"));
+            Content.Scenes.FadeOverlay.PrepareDoors();
             s_contentRegistered = true;
         }
     }

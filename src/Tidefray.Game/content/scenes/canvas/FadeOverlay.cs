@@ -56,9 +56,18 @@ public static class FadeOverlay
 
         var anim = doors.AddComponent<Animator>();
         anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        anim.Controller = DoorController();
+        anim.Controller = Doors.Value;
         return root;
     }
+
+    /// <summary>
+    /// The doors' controller, one for every overlay (each animator keeps its own state). Made on the loading thread
+    /// while the window opens (<see cref="PrepareDoors"/>): its clips' first making costs tens of milliseconds.
+    /// </summary>
+    private static readonly Lazy<AnimatorController> Doors = new(DoorController, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Makes the doors' controller ahead of the first overlay (safe from any thread).</summary>
+    public static void PrepareDoors() => _ = Doors.Value;
 
     private static AnimatorController DoorController()
     {
