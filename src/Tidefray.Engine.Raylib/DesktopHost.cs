@@ -46,6 +46,9 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (DisplayProbe.WhyNot() is { } reason)
             throw new DesktopUnavailableException($"No window can be opened: {reason}. Run with --headless, or under Xvfb.");
+        // Textures live in the C heap under a software renderer: big blocks are mapped on their own, so a
+        // released texture gives its memory back at once.
+        NativeHeap.MapLargeBlocks(256 * 1024);
         Task? sound = null;
         try
         {

@@ -26,6 +26,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures rasterised since start (for the log and tests of the cache).</summary>
     public int SpriteBakes => _sprites.BakeCount;
 
+    /// <summary>What the renderer holds now, for a memory log line: textures, their bytes, bakes still on the worker.</summary>
+    public string MemorySummary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"textures {_sprites.LiveTextures} ({_sprites.TextureBytes / 1048576.0:0.0} MB), packed copies {_sprites.PackedCopies.Count} ({_sprites.PackedCopies.Bytes / 1048576.0:0.0} MB), bakes so far {_sprites.BakeCount}, unpacks {_sprites.UnpackCount}, pending {_sprites.PendingBakes}");
+
     public void BeginFrame(Color clear)
     {
         Rl.BeginDrawing();

@@ -7,46 +7,104 @@ namespace Tidefray.Engine.Raylib;
 /// GPU textures of sprites. A picture sprite is rasterised once per scale bucket (half-octave steps, at or above the
 /// size it is shown at, never below half its native size in this window) and kept by sprite id and bucket; a sprite
 /// shown much larger or smaller, e.g. after the window was resized, gets a fresh bake. Image sprites upload their
-/// image once, shared by every sprite cut from it. Textures unused for a while are released.
+/// image once, shared by every sprite cut from it.
 /// A picture hinted with <see cref="Prewarm"/> is rasterised on a worker; its texture is uploaded at the start of a
 /// later frame, or when it is first drawn (waiting for the worker if it is still busy with it).
+/// Memory: bakes go through buffers outside the managed heap, freed once uploaded. Textures unused for a while, and
+/// the least recently used ones while the textures exceed their budget, are released; every bake also keeps a
+/// packed copy of its pixels (a fraction of their size, within a budget of its own), so a released texture that is
+/// wanted again (the same stage in the next run) is unpacked on the worker rather than rasterised again.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    private const int SweepEveryFrames = 600;
+    private const int SweepEveryFrames = 120;
     private const int KeepUnusedFrames = 1800;
+    // What is drawn within the last two seconds stays, whatever the budget.
+    private const int GraceFrames = 120;
+    private const long TextureBudget = 48L << 20;
+    private const long PackedBudget = 40L << 20;
 
     private sealed class Entry
     {
         public Texture2D Texture;
         public int LastUsed;
+        public long Bytes => (long)Texture.Width * Texture.Height * 4;
+    }
+
+    private sealed class Packed
+    {
+        public required PackedPixels Pixels;
+        public int LastUsed;
     }
 
     private readonly Dictionary<(int SpriteId, int Bucket), Entry> _baked = new();
     private readonly Dictionary<PixelImage, Entry> _images = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(int SpriteId, int Bucket), Packed> _packed = new();
+    private readonly List<CacheTrim.Item<(int, int)>> _trimBaked = new();
+    private readonly List<CacheTrim.Item<PixelImage>> _trimImages = new();
     private readonly List<(int, int)> _staleBaked = new();
     private readonly List<PixelImage> _staleImages = new();
     private readonly Dictionary<(int SpriteId, int Bucket), Task<Bled>> _pending = new();
     private readonly List<(int, int)> _done = new();
     private int _frame;
 
-    // A bake ready for upload: the rasterised picture with its transparent edge pixels bled.
-    private sealed record Bled(int Width, int Height, byte[] Pixels);
+    // A bake ready for upload: the rasterised (or unpacked) picture with its transparent edge pixels bled, in a
+    // buffer of its own that is freed after the upload, and the packed copy made of a fresh bake.
+    private sealed record Bled(int Width, int Height, NativeBuffer Pixels, PackedPixels? Packed);
 
     public int BakeCount { get; private set; }
+    public int UnpackCount { get; private set; }
     public int LiveTextures => _baked.Count + _images.Count;
+    public int PendingBakes => _pending.Count;
+
+    /// <summary>Bytes of the live textures (four a pixel), as the GL driver holds them.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in _baked.Values) n += e.Bytes;
+            foreach (var e in _images.Values) n += e.Bytes;
+            return n;
+        }
+    }
+
+    /// <summary>The packed copies kept: how many, and their bytes.</summary>
+    public (int Count, long Bytes) PackedCopies
+    {
+        get
+        {
+            long n = 0;
+            foreach (var p in _packed.Values) n += p.Pixels.PackedBytes;
+            return (_packed.Count, n);
+        }
+    }
 
     public void NextFrame()
     {
         _frame++;
         if (_pending.Count > 0) UploadFinished();
         if (_frame % SweepEveryFrames != 0) return;
+
+        _trimBaked.Clear();
+        foreach (var (key, e) in _baked) _trimBaked.Add(new(key, e.LastUsed, e.Bytes));
         _staleBaked.Clear();
-        foreach (var (key, e) in _baked) if (_frame - e.LastUsed > KeepUnusedFrames) _staleBaked.Add(key);
-        foreach (var key in _staleBaked) { Rl.UnloadTexture(_baked[key].Texture); _baked.Remove(key); }
+        CacheTrim.PickStale(_trimBaked, _frame, KeepUnusedFrames, TextureBudget, GraceFrames, _staleBaked);
+        foreach (var key in _staleBaked)
+            if (_baked.Remove(key, out var e)) Rl.UnloadTexture(e.Texture);
+
+        _trimImages.Clear();
+        foreach (var (key, e) in _images) _trimImages.Add(new(key, e.LastUsed, e.Bytes));
         _staleImages.Clear();
-        foreach (var (key, e) in _images) if (_frame - e.LastUsed > KeepUnusedFrames) _staleImages.Add(key);
-        foreach (var key in _staleImages) { Rl.UnloadTexture(_images[key].Texture); _images.Remove(key); }
+        CacheTrim.PickStale(_trimImages, _frame, KeepUnusedFrames, long.MaxValue, GraceFrames, _staleImages);
+        foreach (var key in _staleImages)
+            if (_images.Remove(key, out var e)) Rl.UnloadTexture(e.Texture);
+
+        _trimBaked.Clear();
+        foreach (var (key, p) in _packed) _trimBaked.Add(new(key, p.LastUsed, p.Pixels.PackedBytes));
+        _staleBaked.Clear();
+        CacheTrim.PickStale(_trimBaked, _frame, int.MaxValue, PackedBudget, GraceFrames, _staleBaked);
+        foreach (var key in _staleBaked) _packed.Remove(key);
     }
 
     /// <summary>The texture and the uv rectangle (0..1) of the sprite's picture for a draw covering the given screen size.</summary>
@@ -84,6 +142,9 @@ internal sealed class SpriteTextures : IDisposable
             var ready = task.GetAwaiter().GetResult();
             return Store((sprite.Id, b), ready).Texture;
         }
+        for (int b = bucket; b <= bucket + 1; b++)
+            if (_packed.TryGetValue((sprite.Id, b), out var copy))
+                return Store((sprite.Id, b), Unpack(copy.Pixels)).Texture;
         return Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket))).Texture;
     }
 
@@ -94,11 +155,16 @@ internal sealed class SpriteTextures : IDisposable
         int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
         for (int b = bucket; b <= bucket + 1; b++)
             if (_baked.ContainsKey((sprite.Id, b)) || _pending.ContainsKey((sprite.Id, b))) return;
+        for (int b = bucket; b <= bucket + 1; b++)
+        {
+            if (!_packed.TryGetValue((sprite.Id, b), out var copy)) continue;
+            var packed = copy.Pixels;
+            _pending[(sprite.Id, b)] = BakeWorkers.Run(() => Unpack(packed));
+            return;
+        }
         float scale = SpriteBake.ScaleOf(sprite, bucket);
         _pending[(sprite.Id, bucket)] = BakeWorkers.Run(() => Bake(picture, scale));
     }
-
-    public int PendingBakes => _pending.Count;
 
     /// <summary>
     /// A thread of its own for background bakes. The rasteriser keeps its scratch buffers per thread (tens of
@@ -133,15 +199,52 @@ internal sealed class SpriteTextures : IDisposable
 
     private static Bled Bake(VectorPicture picture, float scale)
     {
-        var image = Rasterizer.Render(picture, scale);
-        return new Bled(image.Width, image.Height, SpriteBake.BleedEdgesInPlace(image));
+        var (w, h) = Rasterizer.ImageSize(picture, scale);
+        var buffer = new NativeBuffer(checked(w * h * 4));
+        try
+        {
+            Rasterizer.RenderInto(picture, scale, buffer.Span);
+            SpriteBake.BleedEdgesInPlace(buffer.Span, w, h);
+            return new Bled(w, h, buffer, PackedPixels.Pack(buffer.Span, w, h));
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
     }
 
-    private Entry Store((int, int) key, Bled bled)
+    private static Bled Unpack(PackedPixels packed)
     {
-        var entry = new Entry { Texture = Upload(bled.Pixels, bled.Width, bled.Height), LastUsed = _frame };
+        var buffer = new NativeBuffer(packed.PixelBytes);
+        try
+        {
+            packed.UnpackInto(buffer.Span);
+            return new Bled(packed.Width, packed.Height, buffer, null);
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
+    }
+
+    private unsafe Entry Store((int, int) key, Bled bled)
+    {
+        Entry entry;
+        try { entry = new Entry { Texture = Upload(bled.Pixels.Pointer, bled.Width, bled.Height), LastUsed = _frame }; }
+        finally { bled.Pixels.Dispose(); }
         _baked[key] = entry;
-        BakeCount++;
+        if (bled.Packed is { } packed)
+        {
+            _packed[key] = new Packed { Pixels = packed, LastUsed = _frame };
+            BakeCount++;
+        }
+        else
+        {
+            if (_packed.TryGetValue(key, out var kept)) kept.LastUsed = _frame;
+            UnpackCount++;
+        }
         return entry;
     }
 
@@ -154,27 +257,32 @@ internal sealed class SpriteTextures : IDisposable
         {
             var task = _pending[key];
             _pending.Remove(key);
-            if (task.IsCompletedSuccessfully && !_baked.ContainsKey(key)) Store(key, task.GetAwaiter().GetResult());
+            if (!task.IsCompletedSuccessfully) continue;
+            var bled = task.GetAwaiter().GetResult();
+            if (_baked.ContainsKey(key)) bled.Pixels.Dispose();
+            else Store(key, bled);
         }
     }
 
-    private static Texture2D Upload(PixelImage source) => Upload(SpriteBake.BleedEdges(source), source.Width, source.Height);
-
-    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    private static unsafe Texture2D Upload(PixelImage source)
     {
-        Texture2D texture;
-        fixed (byte* p = pixels)
+        using var buffer = new NativeBuffer(source.Pixels.Length);
+        source.Pixels.CopyTo(buffer.Span);
+        SpriteBake.BleedEdgesInPlace(buffer.Span, source.Width, source.Height);
+        return Upload(buffer.Pointer, source.Width, source.Height);
+    }
+
+    private static unsafe Texture2D Upload(byte* pixels, int width, int height)
+    {
+        var image = new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Rl.LoadTextureFromImage(image);
-        }
+            Data = pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Rl.LoadTextureFromImage(image);
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -182,10 +290,14 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // Bakes still on the worker free their buffers when they finish.
+        foreach (var task in _pending.Values)
+            _ = task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult().Pixels.Dispose(); }, TaskScheduler.Default);
         _pending.Clear();
         foreach (var e in _baked.Values) Rl.UnloadTexture(e.Texture);
         foreach (var e in _images.Values) Rl.UnloadTexture(e.Texture);
         _baked.Clear();
         _images.Clear();
+        _packed.Clear();
     }
 }

@@ -101,11 +101,16 @@ public static class CommandLineInterface
         {
             Description = "Development: draw every world layer whole, also where an opaque layer in front hides it (to compare pictures and costs).",
         };
+        var memoryReport = new Option<bool>("--memory-report")
+        {
+            Description = "Development: log the process's memory at every scene change and at the end of each attract-mode run "
+                + "(resident, managed heap, large objects, C heap, the window's textures).",
+        };
 
         var root = new RootCommand("Tidefray: a side-view action game on water.")
         {
             dataDir, seed, window, fullscreen, headless, frames, playScript, scene, gallery, listContent, server, leaderboard, noEnemies, autoplay, weapon, stage,
-            frameReport, debugOverlay, steadyFrames, fullLayers,
+            frameReport, debugOverlay, steadyFrames, fullLayers, memoryReport,
         };
         root.Validators.Add(r =>
         {
@@ -139,6 +144,7 @@ public static class CommandLineInterface
                 DebugOverlay = parse.GetValue(debugOverlay),
                 SteadyFrames = parse.GetValue(steadyFrames),
                 FullLayers = parse.GetValue(fullLayers),
+                MemoryReport = parse.GetValue(memoryReport),
             });
         });
         return root;

@@ -252,6 +252,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"tidefray: there is no scene \"{start}\"; the scenes are {string.Join(", ", SceneManager.Registered.Select(s => s.Name))}.");
             return 2;
         }
+        if (options.MemoryReport) MemoryReport.Install(desktop?.Renderer);
         host.LoadScene(start);
         StartupTimeline.Mark("scene");
         if (options.DebugOverlay || settings.DebugOverlay) Tidefray.Game.Framework.VorAppStart.StartWithDebugOverlay();

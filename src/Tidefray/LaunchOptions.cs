@@ -32,4 +32,6 @@ public sealed record LaunchOptions
     public bool SteadyFrames { get; init; }
     /// <summary>Development switch: world layers are drawn whole, also where opaque layers in front hide them.</summary>
     public bool FullLayers { get; init; }
+    /// <summary>Development switch: log the process's memory at every scene change.</summary>
+    public bool MemoryReport { get; init; }
 }

@@ -69,8 +69,12 @@ public sealed class GameHost : IDisposable
                 // Baking leaves large pixel arrays behind; behind the doors of a scene change the heap is compacted
                 // once, large objects too, so a long session's memory stays where one run left it.
                 if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
-                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect();
+                // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
+                // it committed for later allocations, which after a big scene build is a hundred megabytes).
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // Textures of the scene before and the bakes' buffers were freed into the C heap, which keeps
+                // their pages until asked to give them back.
+                NativeHeap.Trim();
             };
         }
         _logSink = line => { lock (_log) _log.Add(line); };

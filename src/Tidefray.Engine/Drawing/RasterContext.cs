@@ -48,6 +48,20 @@ internal sealed class RasterContext
         return ToImage(width, height);
     }
 
+    /// <summary><see cref="Render"/> into the caller's buffer of width × height × 4 bytes instead of a new image.</summary>
+    public unsafe void RenderInto(VectorPicture picture, float scale, int width, int height, Span<byte> destination)
+    {
+        int n = width * height * 4;
+        if (destination.Length < n) throw new ArgumentException($"A {width}×{height} bake needs {n} bytes, not {destination.Length}.", nameof(destination));
+        if (_canvas.Length < n) _canvas = new byte[n];
+        else Array.Clear(_canvas, 0, n);
+
+        foreach (DrawCommand cmd in picture.Commands)
+            DrawCommandOnCanvas(cmd, scale, width, height);
+
+        fixed (byte* dst = destination) ToStraight(width, height, (uint*)dst);
+    }
+
     private void DrawCommandOnCanvas(DrawCommand cmd, float scale, int width, int height)
     {
         _lineCount = 0;
@@ -686,11 +700,17 @@ internal sealed class RasterContext
         int n = width * height;
         // Every pixel is written below, so the array need not be zeroed first.
         byte[] pixels = GC.AllocateUninitializedArray<byte>(n * 4);
+        fixed (byte* dstBase = pixels) ToStraight(width, height, (uint*)dstBase);
+        return new PixelImage(width, height, pixels);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe void ToStraight(int width, int height, uint* dst)
+    {
+        int n = width * height;
         fixed (byte* srcBase = _canvas)
-        fixed (byte* dstBase = pixels)
         {
             uint* src = (uint*)srcBase;
-            uint* dst = (uint*)dstBase;
             for (int i = 0; i < n; i++)
             {
                 uint v = src[i];
@@ -720,7 +740,6 @@ internal sealed class RasterContext
                 }
             }
         }
-        return new PixelImage(width, height, pixels);
     }
 
 

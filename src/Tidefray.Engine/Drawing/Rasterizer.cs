@@ -25,6 +25,19 @@ public static class Rasterizer
         return t_context.Render(picture, scale, w, h);
     }
 
+    /// <summary>
+    /// <see cref="Render"/> into <paramref name="destination"/> (at least <see cref="ImageSize"/>'s width × height × 4
+    /// bytes, RGBA rows from the top) instead of a new image: bakes that go straight to the GPU use a buffer of their
+    /// own outside the managed heap and free it once uploaded.
+    /// </summary>
+    public static void RenderInto(VectorPicture picture, float scale, Span<byte> destination)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        (int w, int h) = ImageSize(picture, scale);
+        t_context ??= new RasterContext();
+        t_context.RenderInto(picture, scale, w, h, destination);
+    }
+
     /// <summary>The pixel size <see cref="Render"/> will produce.</summary>
     public static (int Width, int Height) ImageSize(VectorPicture picture, float scale)
     {

@@ -57,9 +57,15 @@ public static class SpriteBake
     public static byte[] BleedEdgesInPlace(PixelImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        byte[] src = image.Pixels;
-        byte[] dst = src;
-        int w = image.Width, h = image.Height;
+        BleedEdgesInPlace(image.Pixels, image.Width, image.Height);
+        return image.Pixels;
+    }
+
+    /// <summary><see cref="BleedEdgesInPlace(PixelImage)"/> over RGBA bytes of the given size held anywhere.</summary>
+    public static void BleedEdgesInPlace(Span<byte> src, int w, int h)
+    {
+        if (src.Length < w * h * 4) throw new ArgumentException($"A {w}×{h} image needs {w * h * 4} bytes, not {src.Length}.", nameof(src));
+        Span<byte> dst = src;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -84,6 +90,5 @@ public static class SpriteBake
                 dst[i] = (byte)(r / n); dst[i + 1] = (byte)(g / n); dst[i + 2] = (byte)(b / n);
             }
         }
-        return dst;
     }
 }
