@@ -209,4 +209,32 @@ public class WeaponPickTests : IDisposable
             AutoPlay.THIS = null;
         }
     }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(1720, 720)]
+    public void TheShownCardCoversNeitherTheAmmunitionGaugeNorTheBoat(int width, int height)
+    {
+        var renderer = (RecordingRenderer)_f.Host.Renderer;
+        (renderer.Width, renderer.Height) = (width, height);
+        _f.Host.Step(2); // the canvases refit to the window
+        StartRun();
+        var pick = OpenPick();
+        _f.Host.StepSeconds(0.6f); // fully in, the canvas refitted to the window
+        var card = pick.card.ScreenRect;
+        var gauge = GameObject.Find("AmmoGauge")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(card.XMin > gauge.XMax || card.YMin > gauge.YMax, $"{width}x{height}: the card {card} covers the gauge {gauge}");
+        // The boat's hull and the gunman on it, as the camera shows them.
+        var cam = Run.GetComponent<Camera>()!;
+        foreach (var collider in new[] { Player.boatObj.GetComponent<Collider2D>()!, Player.GetComponentInChildren<ShootAndCollisionPlayer>()!.GetComponent<Collider2D>()! })
+        {
+            var b = collider.Bounds;
+            var low = cam.WorldToScreenPoint(new Vector3(b.XMin, b.YMin, 0f));
+            var high = cam.WorldToScreenPoint(new Vector3(b.XMax, b.YMax, 0f));
+            Assert.True(card.XMin > high.X || card.YMax < low.Y, $"{width}x{height}: the card {card} covers the boat ({low.X:F0},{low.Y:F0})-({high.X:F0},{high.Y:F0})");
+        }
+        Assert.True(card.XMax <= width && card.YMin >= 0f, $"{width}x{height}: the card {card} runs off the window");
+    }
 }

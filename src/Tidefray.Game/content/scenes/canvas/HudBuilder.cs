@@ -23,6 +23,10 @@ internal static class HudBuilder
     private static readonly Vector2 WeaponPlateAt = new(24f, 22f);
     private static readonly Vector2 WeaponAt = new(36f, 34f);
     private static readonly Vector2 GaugeAt = new(152f, 36f);
+    private static readonly Vector2 GaugeSize = new(250f, 40f);
+
+    /// <summary>The right end of the ammunition gauge, in canvas units from the left edge (panels keep clear of it).</summary>
+    public static float GaugeRight => GaugeAt.X + GaugeSize.X;
     private static readonly Vector2 LevelAt = new(26f + 4 * 54f + 14f, -20f);
 
     public static GameObject Build(Transform canvas, MainSceneUi ui)
@@ -101,7 +105,7 @@ internal static class HudBuilder
         ui.weaponIcon = Picture("WeaponIcon", holder.Transform, ArtSprite("weapon/hud/0-pistol"), BottomLeft, WeaponAt, new Vector2(104f, 56f));
 
         // Child 3: the ammunition gauge, 13 steps.
-        ui.ammoSlider = Gauge("AmmoGauge", holder.Transform, BottomLeft, GaugeAt, new Vector2(250f, 40f), 13, Color.Hex("#ffc928"));
+        ui.ammoSlider = Gauge("AmmoGauge", holder.Transform, BottomLeft, GaugeAt, GaugeSize, 13, Color.Hex("#ffc928"));
 
         // Child 4: the pause button.
         IconButton("PauseButton", holder.Transform, ArtSprite("ui/pause"), TopRight, PauseAt, new Vector2(70f, 70f), mpg.PauseClicked);

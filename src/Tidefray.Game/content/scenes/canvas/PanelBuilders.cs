@@ -16,9 +16,11 @@ namespace Tidefray.Game.Content.Scenes;
 /// </summary>
 internal static class PanelBuilders
 {
-    /// <summary>The weapon pick's card: 800 × 196 at the bottom right, under the water line and clear of the boat.</summary>
+    /// <summary>The weapon pick's card: 800 × 196 at the bottom right, under the water line, clear of the boat and of the ammunition gauge.</summary>
     public static readonly Vector2 PickCardSize = new(800f, 196f);
     public static readonly Vector2 PickCardAt = new(-16f, 14f);
+    /// <summary>The least room between the ammunition gauge's right end and the pick card.</summary>
+    public const float PickCardGap = 16f;
 
     public static GameObject WeaponPick(Transform canvas, MainSceneUi ui)
     {
@@ -31,10 +33,14 @@ internal static class PanelBuilders
         pick.shownPosition = PickCardAt;
         pick.hiddenPosition = new Vector2(PickCardSize.X + 60f, PickCardAt.Y);
         pick.cardGroup = card.AddComponent<CanvasGroup>();
-        // On narrower windows the card shrinks into its corner, leaving the HUD's weapon and gauge in sight.
+        // On narrower windows the card shrinks into its corner so that it ends where the HUD's ammunition gauge ends
+        // (with a gap): the card's width follows the room left beside the gauge, one for one, down to 0.45 of it
+        // (a window of about 11:10).
         var shrink = card.AddComponent<ShrinkOnNarrow>();
-        shrink.range = 600f;
-        shrink.minScale = 0.55f;
+        const float minScale = 0.45f;
+        shrink.fullWidth = HudBuilder.GaugeRight + PickCardGap - PickCardAt.X + PickCardSize.X;
+        shrink.range = PickCardSize.X * (1f - minScale);
+        shrink.minScale = minScale;
         pick.litStar = ArtSprite("ui/star-lit-small");
         pick.emptyStar = ArtSprite("ui/star-empty-small");
 
