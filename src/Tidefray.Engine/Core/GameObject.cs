@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        if (Transform.TouchesUi) World.Current.LayoutChanged();
         RefreshActiveInHierarchy();
     }
 

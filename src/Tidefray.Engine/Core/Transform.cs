@@ -20,6 +20,7 @@ public class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private bool _inverseDirty = true;
+    private protected bool _isRect;
 
     /// <summary>Grows whenever this transform or an ancestor moves; physics uses it to notice teleports.</summary>
     public int Version { get; private set; }
@@ -74,6 +75,7 @@ public class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         World.Current.HierarchyChanged();
+        if (TouchesUi) World.Current.LayoutChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -94,6 +96,7 @@ public class Transform : Component
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         var world = World.Current;
+        if (TouchesUi || parent is RectTransform) world.LayoutChanged();
         if (_parent is null) world.Roots.Remove(this); else _parent._children.Remove(this);
         _parent = parent is not null && parent.IsDestroyed ? null : parent;
         if (_parent is null) world.Roots.Add(this); else _parent._children.Add(this);
@@ -119,6 +122,12 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>A UI element, or an object straight under one: its changes can move a UI layout.</summary>
+    internal bool TouchesUi => this is RectTransform || _parent is RectTransform;
+
+    /// <summary>Hook for UI elements: the local position was set.</summary>
+    private protected virtual void LocalPositionSet() { }
+
     /// <summary>Hook for subclasses (UI layout) when the parent changes.</summary>
     internal virtual void OnParentChangedInternal(bool worldPositionStays) { }
 
@@ -135,7 +144,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); if (_isRect) LocalPositionSet(); }
     }
 
     public Quaternion LocalRotation

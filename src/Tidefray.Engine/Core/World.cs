@@ -87,6 +87,7 @@ public sealed class World
     {
         Roots.Add(go.Transform);
         _flatDirty = true;
+        if (go.Transform is RectTransform) LayoutEpoch++;
         if (_buildDepth > 0)
         {
             go.Suspended = true;
@@ -95,6 +96,14 @@ public sealed class World
     }
 
     internal void HierarchyChanged() => _flatDirty = true;
+
+    /// <summary>
+    /// Grows with every change that can move a UI layout's result (a size, a text, a child switched on or off,
+    /// a layout setting...): the UI lays its canvases out again only when it moved since the last pass.
+    /// </summary>
+    internal int LayoutEpoch { get; private set; }
+
+    internal void LayoutChanged() => LayoutEpoch++;
 
     /// <summary>An object's tag changed: the tagged walk is rebuilt on next use.</summary>
     internal void TagsChanged() => _taggedDirty = true;
@@ -258,6 +267,7 @@ public sealed class World
         }
         go.IsDestroyed = true;
         _flatDirty = true;
+        if (t.TouchesUi) LayoutEpoch++;
     }
 
     /// <summary>

@@ -6,8 +6,10 @@ namespace Tidefray.Engine;
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontal, _vertical;
+
+    public FitMode HorizontalFit { get => _horizontal; set { _horizontal = value; World.Current.LayoutChanged(); } }
+    public FitMode VerticalFit { get => _vertical; set { _vertical = value; World.Current.LayoutChanged(); } }
 
     /// <summary>Sizes the object now.</summary>
     public void Fit()
@@ -23,5 +25,11 @@ public sealed class ContentSizeFitter : Component
         if (VerticalFit == FitMode.PreferredSize && size.Y != preferred.Y) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, preferred.Y);
     }
 
-    internal override void EngineEnable() => World.Current.GetOrAddSystem<UiSystem>();
+    internal override void EngineEnable()
+    {
+        World.Current.GetOrAddSystem<UiSystem>();
+        World.Current.LayoutChanged();
+    }
+
+    internal override void EngineDisable() => World.Current.LayoutChanged();
 }

@@ -6,17 +6,25 @@ namespace Tidefray.Engine;
 /// With child size control on an axis a child gets its preferred size there (a <see cref="LayoutElement"/>'s
 /// preferred size, else its text's, else the size it has); with force-expand as well, the room left over is shared
 /// out (across the line: the child fills it). Without size control children keep their size. Children are anchored to
-/// the top-left corner. Layout runs every frame before input and before drawing.
+/// the top-left corner. Layout runs before input and before drawing, in every frame where something it reads may have changed.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public RectOffset Padding { get; set; } = new();
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
+    private RectOffset _padding = new();
+    private float _spacing;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private bool _controlWidth, _controlHeight, _expandWidth = true, _expandHeight = true;
+
+    // Every setting counts as a change for the layout pass (which runs only after one).
+    public RectOffset Padding { get => _padding; set { _padding = value ?? new RectOffset(); Changed(); } }
+    public float Spacing { get => _spacing; set { _spacing = value; Changed(); } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; Changed(); } }
+    public bool ChildControlWidth { get => _controlWidth; set { _controlWidth = value; Changed(); } }
+    public bool ChildControlHeight { get => _controlHeight; set { _controlHeight = value; Changed(); } }
+    public bool ChildForceExpandWidth { get => _expandWidth; set { _expandWidth = value; Changed(); } }
+    public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; Changed(); } }
+
+    private static void Changed() => World.Current.LayoutChanged();
 
     /// <summary>The size the group wants: padding plus its children laid out.</summary>
     public abstract Vector2 PreferredSize { get; }
@@ -125,5 +133,11 @@ public abstract class LayoutGroup : Component
     internal static float AlignX(TextAnchor a) => ((int)a % 3) * 0.5f;
     internal static float AlignY(TextAnchor a) => ((int)a / 3) * 0.5f;
 
-    internal override void EngineEnable() => World.Current.GetOrAddSystem<UiSystem>();
+    internal override void EngineEnable()
+    {
+        World.Current.GetOrAddSystem<UiSystem>();
+        Changed();
+    }
+
+    internal override void EngineDisable() => Changed();
 }

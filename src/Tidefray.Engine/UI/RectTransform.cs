@@ -213,6 +213,15 @@ public class RectTransform : Transform
 
     // ---- layout internals ----
 
+    public RectTransform() => _isRect = true;
+
+    // Placed by a layout group: a move of it by anything else is undone by the next layout pass, so it counts as a
+    // change for the layout.
+    private protected override void LocalPositionSet()
+    {
+        if (Parent is { } p && p.GameObject.GetComponent<LayoutGroup>() is not null) World.Current.LayoutChanged();
+    }
+
     private Rect ParentRect() => Parent is RectTransform p ? p.Rect : default;
 
     private Vector2 ComputeSize(Rect parent) =>
@@ -230,6 +239,7 @@ public class RectTransform : Transform
     /// <summary>After anchors, pivot or size changed: keep the anchored position and place the subtree again.</summary>
     private void Replace(Vector2 anchored)
     {
+        World.Current.LayoutChanged();
         AnchoredPosition = anchored;
         RefreshChildren();
     }

@@ -33,22 +33,71 @@ public sealed class Text : Graphic
     public string Content
     {
         get => _content;
-        set => _content = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(value, _content, StringComparison.Ordinal)) return;
+            _content = value;
+            SizeInputChanged();
+        }
     }
 
     /// <summary>The font to use; <see cref="Font.Default"/> when null.</summary>
-    public Font? Font { get; set; }
+    public Font? Font
+    {
+        get => _font;
+        set { if (!ReferenceEquals(_font, value)) { _font = value; SizeInputChanged(); } }
+    }
 
     /// <summary>Line height in canvas units.</summary>
-    public float FontSize { get; set; } = 24f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = value; SizeInputChanged(); } }
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Multiplies the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { if (_lineSpacing != value) { _lineSpacing = value; SizeInputChanged(); } }
+    }
 
     /// <summary>Break lines between words to fit the width (otherwise only at "\n").</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set { if (_wrap != value) { _wrap = value; SizeInputChanged(); } }
+    }
+
+    private Font? _font;
+    private float _fontSize = 24f, _lineSpacing = 1f;
+    private bool _wrap = true;
+
+    // The preferred size moved: a layout that reads it (a fitter on this object, a group on it or on its parent)
+    // must run again.
+    private void SizeInputChanged()
+    {
+        var go = AttachedObject;
+        if (go is null) return;
+        if (go.GetComponent<ContentSizeFitter>() is not null || go.GetComponent<LayoutGroup>() is not null
+            || go.Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is not null)
+            World.Current.LayoutChanged();
+    }
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        World.Current.LayoutChanged();
+    }
+
+    internal override void EngineDisable()
+    {
+        base.EngineDisable();
+        World.Current.LayoutChanged();
+    }
 
     /// <summary>Shrink the size until the text fits the rectangle.</summary>
     public bool BestFit { get; set; }

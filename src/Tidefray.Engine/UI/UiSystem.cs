@@ -145,10 +145,22 @@ internal sealed class UiSystem : IFrameSystem
             catch (Exception e) { World.Current.ReportException(e, $"refreshing {s.GetType().Name} \"{s.Name}\""); }
         }
 
-        for (int i = 0; i < roots; i++)
+        for (int i = 0; i < roots; i++) _sorted[i].UpdateRoot(width, height);
+        // The layouts run again only when something they read may have changed since their last pass (the canvas
+        // sizes just set included); a pass that changed something runs once more, until one changes nothing, as
+        // running every frame would. Canvases are separate trees, so sizing all before laying any out is the same.
+        var world = World.Current;
+        if (AlwaysLayout || world.LayoutEpoch != _laidOutEpoch || !SameRoots(roots) || !ReferenceEquals(Font.Default, _laidOutFont)
+            || !ReferenceEquals(GameHost.Current?.Renderer, _laidOutRenderer))
         {
-            _sorted[i].UpdateRoot(width, height);
-            RunLayout(_sorted[i].Transform);
+            int start = world.LayoutEpoch;
+            for (int i = 0; i < roots; i++) RunLayout(_sorted[i].Transform);
+            _laidOutEpoch = start;
+            _laidOutRoots.Clear();
+            for (int i = 0; i < roots; i++) _laidOutRoots.Add(_sorted[i]);
+            _laidOutFont = Font.Default;
+            _laidOutRenderer = GameHost.Current?.Renderer;
+            LayoutPasses++;
         }
         for (int i = roots; i < _sorted.Count; i++)
         {
@@ -167,6 +179,26 @@ internal sealed class UiSystem : IFrameSystem
             pass.SelectableVisible.Clear();
             Walk(canvas.Transform, canvas.WorldToScreen, 1f, true, false, default, pass, canvas);
         }
+    }
+
+    // What the last layout pass saw.
+    private int _laidOutEpoch = -1;
+    private readonly List<Canvas> _laidOutRoots = new();
+    private Font? _laidOutFont;
+    private IRenderer? _laidOutRenderer;
+
+    /// <summary>Lay out in every preparation, as if nothing were remembered (tests compare the two).</summary>
+    internal static bool AlwaysLayout;
+
+    /// <summary>Layout passes run so far (tests).</summary>
+    internal int LayoutPasses { get; private set; }
+
+    private bool SameRoots(int roots)
+    {
+        if (_laidOutRoots.Count != roots) return false;
+        for (int i = 0; i < roots; i++)
+            if (!ReferenceEquals(_laidOutRoots[i], _sorted[i])) return false;
+        return true;
     }
 
     private void RunLayout(Transform root)
