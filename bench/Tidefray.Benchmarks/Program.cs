@@ -10,7 +10,7 @@ public static class Program
     /// "--autoplay-soak [RUNS] [FIRST-SEED] [--stars N|P,M,R,S,F [--coins C]]", plays seeded runs with the attract bot and prints
     /// how far they got (with --stars: whole runs with every weapon at those stars, the shares of runs reaching
     /// stages 3 and 6 and clearing all nine, and the hits taken by kind), or,
-    /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off]" under a display, measures the real window's CPU,
+    /// with "--window-measure [SECONDS] [GAME-DLL] [auto|on|off] [-- GAME-ARGS]" under a display, measures the real window's CPU,
     /// frame times and memory against a bare Raylib window, or, with "--window-memory [RUNS] [GAME-DLL] [STAGE]",
     /// the game's resident memory in the window after each of RUNS attract-mode runs, or, with
     /// "--cold-start [ROUNDS] [GAME-DLL...]" under a display, the time from process start to the first frame of a bare
@@ -56,7 +56,9 @@ public static class Program
             int seconds = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
             string game = args.Length >= 3 ? args[2] : Path.Combine("src", "Tidefray", "bin", "Release", "net10.0", "Tidefray.dll");
             string msaa = args.Length >= 4 ? args[3] : "auto";
-            return WindowMeasure.Run(seconds, game, msaa);
+            // Anything after "--" goes to the game as it is (e.g. -- --full-layers).
+            int extra = Array.IndexOf(args, "--");
+            return WindowMeasure.Run(seconds, game, msaa, extra >= 0 ? args[(extra + 1)..] : null);
         }
         if (args.Length >= 1 && args[0] == "--window-memory")
         {

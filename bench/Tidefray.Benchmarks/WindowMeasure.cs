@@ -13,7 +13,7 @@ namespace Tidefray.Benchmarks;
 /// </summary>
 public static class WindowMeasure
 {
-    public static int Run(int seconds, string gameDll, string multisampling)
+    public static int Run(int seconds, string gameDll, string multisampling, IReadOnlyList<string>? gameArgs = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -35,14 +35,14 @@ public static class WindowMeasure
 
         string data = Directory.CreateTempSubdirectory("tidefray-window-measure-").FullName;
         File.WriteAllText(Path.Combine(data, "settings.json"), $"{{ \"multisampling\": \"{multisampling}\" }}\n");
-        var game = Measure("dotnet", [gameDll, "--autoplay", "--stage", "5", "--seed", "1", "--data-dir", data, "--frame-report", "--window", "1280x720"],
+        var game = Measure("dotnet", [gameDll, "--autoplay", "--stage", "5", "--seed", "1", "--data-dir", data, "--frame-report", "--window", "1280x720", .. gameArgs ?? []],
             seconds + 1, out var output);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window 1280x720, multisampling {multisampling}, {seconds} s each"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {bare.Cores:0.00} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game (autoplay, stage 5): {game.Cores:0.00} cores, {game.Cores / Math.Max(0.01, bare.Cores):0.00}x the bare window, peak resident {game.PeakMb:0} MB"));
-        foreach (string line in output.Where(l => l.StartsWith("Frame report:", StringComparison.Ordinal) || l.StartsWith("Start-up:", StringComparison.Ordinal) || l.StartsWith("Graphics:", StringComparison.Ordinal)))
+        foreach (string line in output.Where(l => l.StartsWith("Frame report:", StringComparison.Ordinal) || l.StartsWith("Start-up:", StringComparison.Ordinal) || l.StartsWith("Graphics:", StringComparison.Ordinal) || l.StartsWith("Fill:", StringComparison.Ordinal)))
             Console.WriteLine("  " + line);
         return 0;
     }

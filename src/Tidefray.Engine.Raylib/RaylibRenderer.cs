@@ -30,6 +30,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public string MemorySummary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"textures {_sprites.LiveTextures} ({_sprites.TextureBytes / 1048576.0:0.0} MB), packed copies {_sprites.PackedCopies.Count} ({_sprites.PackedCopies.Bytes / 1048576.0:0.0} MB), bakes so far {_sprites.BakeCount}, unpacks {_sprites.UnpackCount}, pending {_sprites.PendingBakes}");
 
+    /// <summary>
+    /// Whether to count the screen area and the draw calls of every frame (<see cref="Fill"/>): what a software
+    /// rasteriser's cost follows. Off unless a frame report asks for it.
+    /// </summary>
+    public bool CountsFill { get; set; }
+
+    /// <summary>Frames counted, and the pixels (clipped to the screen and the clip) and draw calls they drew.</summary>
+    public (long Frames, double Pixels, long DrawCalls) Fill => (_fillFrames, _fillPixels, _fillCalls);
+
+    private long _fillFrames, _fillCalls;
+    private double _fillPixels;
+
+    private Rect FillClip
+    {
+        get
+        {
+            if (_clips.Count == 0) return new Rect(0f, 0f, Width, Height);
+            var (x, y, w, h) = _clips.Peek();
+            return new Rect(x, y, w, h);
+        }
+    }
+
+    private void CountQuad(System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2, System.Numerics.Vector2 p3)
+    {
+        _fillPixels += FillArea.Quad(p0, p1, p2, p3, FillClip);
+        _fillCalls++;
+    }
+
     public void BeginFrame(Color clear)
     {
         Rl.BeginDrawing();
@@ -38,12 +66,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
+        if (CountsFill) _fillFrames++;
     }
 
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices)
     {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        if (CountsFill)
+        {
+            _fillPixels += FillArea.Triangles(vertices[..count], FillClip);
+            _fillCalls++;
+        }
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int start = 0; start < count; start += TriangleChunk)
         {
@@ -72,6 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = System.Numerics.Vector2.Distance(p0, p1), h = System.Numerics.Vector2.Distance(p0, p3);
         if (w < 0.01f && h < 0.01f) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
+        if (CountsFill) CountQuad(p0, p1, p2, p3);
         float u0 = uv.X, v0 = uv.Y, u1 = uv.X + uv.Width, v1 = uv.Y + uv.Height;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
@@ -108,6 +143,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
         var map = uvToScreen;
         int triangles = uvPolygon.Length - 2;
+        if (CountsFill)
+        {
+            for (int i = 1; i <= triangles; i++)
+                _fillPixels += FillArea.Triangle(Screen(uvPolygon[0]), Screen(uvPolygon[i]), Screen(uvPolygon[i + 1]), FillClip);
+            _fillCalls++;
+        }
         // Drawn as quads with the last corner twice: rlgl resets the texture of a batch entry when it switches
         // to triangle mode, which drew textured triangles in plain white.
         Rlgl.CheckRenderBatchLimit(triangles * 4);
@@ -124,6 +165,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
 
+        System.Numerics.Vector2 Screen(Vector2 c) => System.Numerics.Vector2.Transform(new System.Numerics.Vector2(c.X, c.Y), map);
+
         void Corner(Vector2 c)
         {
             var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(c.X, c.Y), map);
@@ -137,6 +180,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
         Rl.SetTextLineSpacing(0);
+        if (CountsFill)
+        {
+            // The text's box: the glyph quads cover about that.
+            var size = Rl.MeasureTextEx(f, text, sizePx, Spacing(f, sizePx));
+            var a = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
+            CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
+        }
         Rl.DrawTextEx(f, text, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
     }
 

@@ -10,16 +10,23 @@ namespace Tidefray;
 internal sealed class FrameReport
 {
     private readonly List<double> _ms = new(60 * 600);
+    private readonly List<string> _long = new();
     private long _last;
     private double _sinceFirst;
 
-    public void Mark()
+    /// <summary>Marks the end of a frame; <paramref name="where"/> names what the game was doing, for the long frames.</summary>
+    public void Mark(Func<string>? where = null)
     {
         long now = Stopwatch.GetTimestamp();
         if (_last != 0)
         {
             double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
-            if (_sinceFirst >= 1000.0) _ms.Add(ms);
+            if (_sinceFirst >= 1000.0)
+            {
+                _ms.Add(ms);
+                if (ms > 50.0 && _long.Count < 20)
+                    _long.Add(string.Create(CultureInfo.InvariantCulture, $"{ms:0} ms at {(_sinceFirst + ms) / 1000.0:0.0} s{(where is null ? "" : " (" + where() + ")")}"));
+            }
             _sinceFirst += ms;
         }
         _last = now;
@@ -35,6 +42,7 @@ internal sealed class FrameReport
         double over33 = 100.0 * _ms.Count(m => m > 33.0) / _ms.Count;
         double over50 = _ms.Count(m => m > 50.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frame report: {_ms.Count} frames after the first second, {1000.0 * _ms.Count / total:0.0} fps, p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms, over 33 ms {over33:0.0}%, over 50 ms {over50:0}.");
+            $"Frame report: {_ms.Count} frames after the first second, {1000.0 * _ms.Count / total:0.0} fps, p99 {p99:0.0} ms, worst {sorted[^1]:0.0} ms, over 33 ms {over33:0.0}%, over 50 ms {over50:0}.")
+            + (_long.Count > 0 ? "\nFrame report: frames over 50 ms: " + string.Join("; ", _long) + "." : "");
     }
 }

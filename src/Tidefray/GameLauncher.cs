@@ -214,6 +214,13 @@ public static class GameLauncher
         }
     }
 
+    // What the game is doing, for the frame report's long frames: the scene, and in a run the level and phase.
+    private static string FrameWhere()
+    {
+        string scene = SceneManager.ActiveScene.Name;
+        return Tidefray.Game.Run.LevelManager.THIS is { } lm ? $"{scene}, level {lm.level}, state {lm.checkGameState}" : scene;
+    }
+
     private static int Play(LaunchOptions options, GameSettings settings, PlayScript? script, DesktopHost? desktop)
     {
         int seed = options.Seed ?? System.Random.Shared.Next();
@@ -285,6 +292,7 @@ public static class GameLauncher
             Log.Write("Headless: running until the game quits (Ctrl+C stops it).");
 
         var frameTimes = options.FrameReport ? new FrameReport() : null;
+        if (frameTimes is not null && desktop is not null) desktop.Renderer.CountsFill = true;
         void AfterFrame(int frame)
         {
             if (frame == 1)
@@ -294,7 +302,7 @@ public static class GameLauncher
                 Log.Write($"Start-up: first frame shown {shown} ms after launch.");
                 Log.Write(StartupTimeline.Line());
             }
-            frameTimes?.Mark();
+            frameTimes?.Mark(FrameWhere);
         }
 
         if (desktop is not null)
@@ -317,6 +325,9 @@ public static class GameLauncher
             host.Shutdown();
         }
         if (frameTimes is not null) Log.Write(frameTimes.Summary());
+        if (frameTimes is not null && desktop is not null && desktop.Renderer.Fill is { Frames: > 0 } fill)
+            Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Fill: {fill.Pixels / fill.Frames / Math.Max(1.0, (double)desktop.Renderer.Width * desktop.Renderer.Height):0.00} screens and {fill.DrawCalls / (double)fill.Frames:0} draw calls a frame (the clear not counted)."));
 
         if (errors > 0)
         {

@@ -24,13 +24,19 @@ public class HiddenLayerTests
     }
 
     [Fact]
-    public void TheCalmWaterBandIsOpaque()
+    public void TheCalmWaterBandIsOneOpaqueQuadLighterAtTheTop()
     {
-        using var host = new GameHost();
-        var band = CalmWater.Build(new GameObject("sea").Transform);
-        var sprite = band.GetComponent<SpriteRenderer>()!.Sprite!;
-        Assert.Equal(new Rect(0f, 0f, 1f, 1f), sprite.OpaqueUv);
-        AssertOpaque(sprite, sprite.OpaqueUv!.Value);
+        using var host = new GameHost(new HostOptions { Renderer = new RecordingRenderer() });
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.OrthographicSize = 3.6f;
+        var band = CalmWater.Build(new GameObject("sea").Transform).GetComponent<CalmWaterBand>()!;
+        band.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        host.Step();
+        var quad = ((RecordingRenderer)host.Renderer).LastFrame.Single(c => c.Kind == RecordingRenderer.Kind.Triangles);
+        Assert.Equal(Color.Lerp(band.Color, Color.White, CalmWaterBand.Light), quad.Color);
+        Assert.True(((IOpaqueCover)band).TryGetCover(new RenderContext(host.Renderer), out _));
+        band.Color = band.Color.WithAlpha(0.5f);
+        Assert.False(((IOpaqueCover)band).TryGetCover(new RenderContext(host.Renderer), out _));
     }
 
     // Rasterised at half size: every pixel inside the rows (but the one at each end, where the edges are soft) has

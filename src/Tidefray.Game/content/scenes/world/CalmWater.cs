@@ -17,12 +17,12 @@ public sealed class CalmWater : Behaviour
     /// <summary>Top and bottom of the band, world units (the shore's foot down to under the waves).</summary>
     public const float TopY = 0.36f, BottomY = -1.4f;
 
-    private SpriteRenderer? _band;
+    private CalmWaterBand? _band;
     private int _stage = -1;
     private Color _from, _to;
     private float _blend = 1f;
 
-    protected override void Awake() => _band = GetComponent<SpriteRenderer>();
+    protected override void Awake() => _band = GetComponent<CalmWaterBand>();
 
     protected override void Start() => Follow(force: true);
 
@@ -58,7 +58,7 @@ public sealed class CalmWater : Behaviour
         WorldArt.Show(go, sprite, order);
     }
 
-    /// <summary>Builds the band (a tinted solid with a fixed light gradient over it) under the sea's root.</summary>
+    /// <summary>Builds the band (the stage's colour, lighter towards the shore) under the sea's root.</summary>
     public static GameObject Build(Transform parent)
     {
         const float width = 60f;
@@ -66,25 +66,9 @@ public sealed class CalmWater : Behaviour
         var band = new GameObject("CalmWater");
         band.Transform.SetParent(parent, false);
         band.Transform.LocalPosition = new Vector3(0f, (TopY + BottomY) * 0.5f, 0f);
-        band.Transform.LocalScale = new Vector3(width / 0.08f, height / 0.64f, 1f);
-        var solid = WorldArt.Get("world/calm-water", () =>
-        {
-            var p = new VectorPicture(8, 64);
-            p.FillRect(0, 0, 8, 64, ArtColors.White);
-            return p;
-        });
-        // A solid band: the hills and sky behind it are not drawn there.
-        solid.OpaqueUv = new Rect(0f, 0f, 1f, 1f);
-        WorldArt.Show(band, solid, SortOrder.Shore - 10);
-        var light = new GameObject("Light");
-        light.Transform.SetParent(band.Transform, false);
-        WorldArt.Show(light, WorldArt.Get("world/calm-water-light", () =>
-        {
-            // Lighter near the shore, as the strip was drawn before: 18 % towards white at the top, none at the bottom.
-            var p = new VectorPicture(8, 64);
-            p.FillRect(0, 0, 8, 64, Paint.Vertical(0, 64, ArtColors.White.WithAlpha(0.18f), ArtColors.White.WithAlpha(0f)));
-            return p;
-        }), SortOrder.Shore - 9);
+        var look = band.AddComponent<CalmWaterBand>();
+        look.Size = new Vector2(width, height);
+        look.SortingOrder = SortOrder.Shore - 10;
         band.AddComponent<CalmWater>();
 
         // The quay's reflection (a shade of whatever water is under it) and the foam along the quay's foot, the
@@ -104,5 +88,51 @@ public sealed class CalmWater : Behaviour
             return p;
         }), foot - 0.04f, width, SortOrder.ShoreProps - 1);
         return band;
+    }
+}
+
+/// <summary>
+/// The calm water's look: one quad across the view in <see cref="WorldRenderer.Color"/>, lighter towards the
+/// shore (18 % towards white at the top, none at the bottom, as the strip was drawn before), with the light in
+/// its vertex colours rather than a second layer over it. It is opaque, so the hills and sky behind it are not
+/// drawn there.
+/// </summary>
+public sealed class CalmWaterBand : WorldRenderer, IOpaqueCover
+{
+    /// <summary>How much lighter (towards white) the band is at its top edge.</summary>
+    public const float Light = 0.18f;
+
+    /// <summary>Width and height in world units, centred on the object.</summary>
+    public Vector2 Size { get; set; } = new(60f, 1.76f);
+
+    public override void Draw(RenderContext context)
+    {
+        var c = Color;
+        if (c.A <= 0f) return;
+        var top = Color.Lerp(c, ArtColors.White.WithAlpha(c.A), Light);
+        Span<Vertex2D> quad = stackalloc Vertex2D[6];
+        Corners(context, out var tl, out var tr, out var br, out var bl);
+        quad[0] = new Vertex2D(tl, top); quad[1] = new Vertex2D(tr, top); quad[2] = new Vertex2D(br, c);
+        quad[3] = new Vertex2D(tl, top); quad[4] = new Vertex2D(br, c); quad[5] = new Vertex2D(bl, c);
+        context.Renderer.DrawTriangles(quad);
+    }
+
+    bool IOpaqueCover.TryGetCover(RenderContext context, out Rect screenRect)
+    {
+        screenRect = default;
+        if (Color.A < 1f) return false;
+        Corners(context, out var tl, out _, out var br, out _);
+        screenRect = Rect.MinMax(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Max(tl.X, br.X), MathF.Max(tl.Y, br.Y));
+        return true;
+    }
+
+    private void Corners(RenderContext context, out Vector2 tl, out Vector2 tr, out Vector2 br, out Vector2 bl)
+    {
+        var p = Transform.Position;
+        float hw = Size.X * 0.5f, hh = Size.Y * 0.5f;
+        tl = context.ToScreen(new Vector3(p.X - hw, p.Y + hh, 0f));
+        tr = context.ToScreen(new Vector3(p.X + hw, p.Y + hh, 0f));
+        br = context.ToScreen(new Vector3(p.X + hw, p.Y - hh, 0f));
+        bl = context.ToScreen(new Vector3(p.X - hw, p.Y - hh, 0f));
     }
 }
