@@ -177,13 +177,13 @@ internal static class StageScenery
 
     /// <summary>
     /// Draws <paramref name="draw"/> so that it fades in along x: clear at 0, solid from <paramref name="feather"/>
-    /// on (smoothstep). Sixteen copies, each clipped to start a step further right and laid over the ones before
+    /// on (smoothstep). Thirty-two copies, each clipped to start a step further right and laid over the ones before
     /// with the opacity that brings the sum to the curve's next value; each step has one clip edge only, so no
     /// seam shows where two steps meet.
     /// </summary>
     private static void FeatherIn(VectorPicture p, float w, float h, float feather, Action<VectorPicture> draw)
     {
-        const int steps = 16;
+        const int steps = 32;
         float shown = 0f;
         for (int k = 1; k <= steps; k++)
         {
