@@ -17,7 +17,8 @@ public static class Program
     /// Raylib window and of each game build, started in turn ROUNDS times (medians and ratios), or, with
     /// "--fill-breakdown [STAGE] [SECONDS] [WxH]", the screen area each layer of the real scene draws per frame, or,
     /// with "--compare-pictures DIR-A DIR-B [DIFF-DIR]", how the screenshots of two folders differ (with the differing
-    /// pixels marked in DIFF-DIR).
+    /// pixels marked in DIFF-DIR), or, with "--score-load URL RATE SECONDS --posts FILE --ranks FILE", an open-loop
+    /// fixed-rate load on the score service (see <see cref="ScoreLoad"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -76,6 +77,8 @@ public static class Program
         }
         if (args.Length >= 3 && args[0] == "--compare-pictures")
             return ComparePictures.Run(args[1], args[2], args.Length >= 4 ? args[3] : null);
+        if (args.Length >= 1 && args[0] == "--score-load")
+            return ScoreLoad.Run(args);
         if (args.Length >= 1 && args[0] == "--bare-window")
             return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");
         return RunBenchmarks(args);

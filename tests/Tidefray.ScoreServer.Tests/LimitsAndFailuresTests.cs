@@ -101,7 +101,9 @@ public class LimitsAndFailuresTests
             cmd.CommandText = "DROP TABLE players";
             await cmd.ExecuteNonQueryAsync();
         }
-        var (status, body) = await t.PostAsync("GetMyRank.php", ("table", "user"), ("facebookID", "p1"));
+        // The own rank of a player just posted is answered from memory; a read that needs the database is a 503.
+        Assert.Equal("1;Player;;10", await t.MyRankAsync("p1"));
+        var (status, body) = await t.PostAsync("GetLoadData.php", ("table", "user"), ("facebookID", "p1"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
         Assert.Equal("Error:unavailable", body);
         var (postStatus, postBody) = await t.PostAsync("PostData.php", Wire.ScorePost("p1", 20, t.Clock.Ticks + 1));

@@ -82,12 +82,14 @@ internal sealed class PostWriter : IAsyncDisposable
             await using (var tx = await _store.BeginWriteAsync(_connection, CancellationToken.None))
             {
                 long now = _clock.GetUtcNow().UtcTicks;
-                foreach (var item in batch)
+                if (_store.Dialect == SqlDialect.Postgres && batch.All(i => i is ScoreWrite or LevelWrite or AuditWrite))
+                    await _store.WritePostsBatchAsync(_connection, tx, batch, now, CancellationToken.None);
+                else foreach (var item in batch)
                 {
                     switch (item)
                     {
                         case ScoreWrite s:
-                            s.Stored = await _store.UpsertPlayerAsync(_connection, tx, s.Post, now, CancellationToken.None);
+                            s.Result = await _store.UpsertPlayerAsync(_connection, tx, s.Post, now, CancellationToken.None);
                             break;
                         case LevelWrite l:
                             l.Best = await _store.UpsertLevelAsync(_connection, tx, l.Post, now, CancellationToken.None);

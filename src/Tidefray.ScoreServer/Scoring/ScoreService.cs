@@ -25,6 +25,8 @@ internal sealed class ScoreService : IAsyncDisposable
     private readonly ScoreServerOptions _o;
     private readonly ScoreStore _store;
     private readonly RankIndex _board = new();
+    // Display fields of recent players for the own-rank query (the commonest request); 2^19 slots.
+    private readonly ProfileCache _profiles = new(1 << 19);
     private readonly PostWriter _writer;
     private readonly FixedWindowCounter _postsPerId;
     private readonly DuplicateFilter _duplicates;
@@ -254,11 +256,19 @@ internal sealed class ScoreService : IAsyncDisposable
         if (f["table"] != "user") return Reject("table", 400);
         string id = f["facebookID"];
         if (!FieldRules.IsValidId(id) || !_board.TryGet(id, out var key)) return Answer.Null;
-        var row = await _store.GetPlayerAsync(id, ct);
+        // A hidden player is off the board, so the board alone decides who is answered; the cache
+        // spares the database read of the name and avatar.
+        if (!_profiles.TryGet(id, out var name, out var avatar, out var stamp))
+        {
+            var row = await _store.GetPlayerAsync(id, ct);
+            if (row == null || row.Hidden) return Answer.Null;
+            _profiles.Fill(id, row.Name, row.Avatar, stamp);
+            (name, avatar) = (row.Name, row.Avatar);
+        }
         int rank = _board.RankOf(id);
-        if (row == null || row.Hidden || rank == 0) return Answer.Null;
+        if (rank == 0) return Answer.Null;
         return Answer.Ok(string.Create(CultureInfo.InvariantCulture,
-            $"{rank};{FieldRules.RowName(row.Name)};{FieldRules.RowAvatar(row.Avatar)};{key.Score}"));
+            $"{rank};{FieldRules.RowName(name)};{FieldRules.RowAvatar(avatar)};{key.Score}"));
     }
 
     public async Task<Answer> LoadDataAsync(IFormCollection form, CancellationToken ct)
@@ -356,6 +366,7 @@ internal sealed class ScoreService : IAsyncDisposable
             {
                 case ScoreWrite s:
                     touchesTop |= Apply(s.Stored);
+                    _profiles.Set(s.Post.PlayerId, s.Result.Name, s.Result.Avatar, s.Result.Seq);
                     break;
                 case LevelWrite l:
                     (levels ??= new()).Add(l.Post.Level);
@@ -363,12 +374,15 @@ internal sealed class ScoreService : IAsyncDisposable
                 case AdoptWrite g when g.Outcome == AdoptOutcome.Adopted:
                     if (g.StoredAccount is { } account) Apply(account);
                     if (g.StoredGuest is { } guest) Apply(guest);
+                    _profiles.Forget(g.Account.Id);
+                    _profiles.Forget(g.GuestId);
                     touchesTop = true;
                     ClearLevelCache();
                     break;
                 case AdminWrite a:
                     if (a.Stored is { } stored) Apply(stored);
                     else if (a.Action == AdminAction.Delete) _board.Remove(a.PlayerId);
+                    _profiles.Forget(a.PlayerId);
                     touchesTop = true;
                     ClearLevelCache();
                     break;
@@ -488,6 +502,7 @@ internal sealed class ScoreService : IAsyncDisposable
         foreach (var (player, seq) in changes)
         {
             touchesTop |= Apply(player);
+            _profiles.Forget(player.PlayerId, seq); // another instance may have changed the name; our own writes are kept
             if (seq > _feedSeq) _feedSeq = seq;
         }
         if (touchesTop) InvalidateTop();
@@ -499,6 +514,7 @@ internal sealed class ScoreService : IAsyncDisposable
         var (keys, seq) = await _store.LoadBoardAsync(ct);
         _board.Load(keys);
         _feedSeq = Math.Max(_feedSeq, seq);
+        _profiles.Clear();
         InvalidateTop();
         ClearLevelCache();
     }

@@ -14,7 +14,8 @@ internal abstract class WriteItem
 internal sealed class ScoreWrite(ScorePostData post) : WriteItem
 {
     public ScorePostData Post { get; } = post;
-    public StoredPlayer Stored { get; set; }
+    public UpsertedPlayer Result { get; set; }
+    public StoredPlayer Stored => Result.Stored;
 }
 
 internal sealed class LevelWrite(LevelPostData post) : WriteItem

@@ -16,6 +16,9 @@ internal sealed record AuditEntry(long ReceivedAt, AuditEndpoint Endpoint, strin
 /// <summary>The stored state of a player after a write: the board key and whether the player is hidden.</summary>
 internal readonly record struct StoredPlayer(string PlayerId, int Score, long ScoreAt, bool Hidden);
 
+/// <summary>A player's state after a score post: the board key and the display fields as stored, and its change number (PostgreSQL).</summary>
+internal readonly record struct UpsertedPlayer(StoredPlayer Stored, string Name, string Avatar, long Seq);
+
 internal enum AuditEndpoint
 {
     ScorePost = 1,

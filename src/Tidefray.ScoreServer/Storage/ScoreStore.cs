@@ -46,6 +46,8 @@ internal sealed partial class ScoreStore : IAsyncDisposable
                 throw new ScoreServerConfigurationException("The PostgreSQL connection string is not valid: " + e.Message);
             }
             if (builder.CommandTimeout == 30) builder.CommandTimeout = _timeoutSeconds;
+            // The same few statements run all the time: let the driver prepare them on the server.
+            if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
             _pg = NpgsqlDataSource.Create(builder.ConnectionString);
         }
     }
@@ -289,9 +291,20 @@ internal sealed partial class ScoreStore : IAsyncDisposable
     /// Keep-the-best upsert in one statement: the score only rises, score_at moves only when it
     /// strictly rises, and the profile fields follow only a newer time key than the last profile write.
     /// </summary>
-    public async Task<StoredPlayer> UpsertPlayerAsync(DbConnection c, DbTransaction tx, ScorePostData p, long now, CancellationToken ct)
+    public async Task<UpsertedPlayer> UpsertPlayerAsync(DbConnection c, DbTransaction tx, ScorePostData p, long now, CancellationToken ct)
     {
-        string sql = _upsertPlayerSql ??= $"""
+        await using var r = await Prepared(c, tx, UpsertPlayerSql, PlayerParameters(p, now)).ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
+        return ReadUpserted(r, p.PlayerId);
+    }
+
+    private static (string, object?)[] PlayerParameters(ScorePostData p, long now) =>
+        [("@id", p.PlayerId), ("@name", p.Name), ("@email", p.Email), ("@avatar", p.Avatar), ("@device", p.Device), ("@score", (long)p.Score), ("@now", now), ("@k", p.K)];
+
+    private static (string, object?)[] LevelParameters(LevelPostData p, long now) =>
+        [("@level", p.Level), ("@id", p.PlayerId), ("@name", p.Name), ("@avatar", p.Avatar), ("@score", (long)p.Score), ("@now", now), ("@k", p.K)];
+
+    private string UpsertPlayerSql => _upsertPlayerSql ??= $"""
             INSERT INTO players (player_id, name, email, avatar, device_id, score, score_at, profile_k, hidden, created_at, updated_at, change_seq)
             VALUES (@id, @name, @email, @avatar, @device, @score, @now, @k, 0, @now, @now, {NextSeq})
             ON CONFLICT (player_id) DO UPDATE SET
@@ -304,18 +317,20 @@ internal sealed partial class ScoreStore : IAsyncDisposable
               profile_k  = {Max}(players.profile_k, excluded.profile_k),
               updated_at = excluded.updated_at,
               change_seq = excluded.change_seq
-            RETURNING score, score_at, hidden
+            RETURNING score, score_at, hidden, name, avatar, change_seq
             """;
-        await using var r = await Prepared(c, tx, sql, ("@id", p.PlayerId), ("@name", p.Name), ("@email", p.Email), ("@avatar", p.Avatar),
-            ("@device", p.Device), ("@score", (long)p.Score), ("@now", now), ("@k", p.K)).ExecuteReaderAsync(ct);
-        if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
-        return new StoredPlayer(p.PlayerId, checked((int)r.GetInt64(0)), r.GetInt64(1), r.GetInt64(2) != 0);
-    }
+
+    private static UpsertedPlayer ReadUpserted(DbDataReader r, string id) =>
+        new(new StoredPlayer(id, checked((int)r.GetInt64(0)), r.GetInt64(1), r.GetInt64(2) != 0), r.GetString(3), r.GetString(4), r.GetInt64(5));
 
     /// <summary>The level board's keep-the-best upsert; it never creates a player row. Returns the stored best.</summary>
     public async Task<int> UpsertLevelAsync(DbConnection c, DbTransaction tx, LevelPostData p, long now, CancellationToken ct)
     {
-        string sql = _upsertLevelSql ??= $"""
+        var result = await Prepared(c, tx, UpsertLevelSql, LevelParameters(p, now)).ExecuteScalarAsync(ct);
+        return checked((int)Convert.ToInt64(result, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private string UpsertLevelSql => _upsertLevelSql ??= $"""
             INSERT INTO level_scores (level, player_id, name, avatar, score, score_at, profile_k)
             VALUES (@level, @id, @name, @avatar, @score, @now, @k)
             ON CONFLICT (level, player_id) DO UPDATE SET
@@ -326,9 +341,75 @@ internal sealed partial class ScoreStore : IAsyncDisposable
               profile_k = {Max}(level_scores.profile_k, excluded.profile_k)
             RETURNING score
             """;
-        var result = await Prepared(c, tx, sql, ("@level", p.Level), ("@id", p.PlayerId), ("@name", p.Name), ("@avatar", p.Avatar),
-            ("@score", (long)p.Score), ("@now", now), ("@k", p.K)).ExecuteScalarAsync(ct);
-        return checked((int)Convert.ToInt64(result, System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// PostgreSQL: the score and level upserts and the audit rows of one group commit go out in one
+    /// batch, one round trip for the whole group instead of one per statement; the audit rows are a
+    /// single insert of arrays. Each upsert's stored state is read back in order, as the one-by-one
+    /// path does. Only posts and audit rows come this way.
+    /// </summary>
+    public async Task WritePostsBatchAsync(DbConnection c, DbTransaction tx, IReadOnlyList<Scoring.WriteItem> items, long now, CancellationToken ct)
+    {
+        var pg = (NpgsqlConnection)c;
+        await using var batch = new NpgsqlBatch(pg, (NpgsqlTransaction)tx) { Timeout = _timeoutSeconds };
+        var audits = new List<AuditEntry>(items.Count);
+        foreach (var item in items)
+        {
+            switch (item)
+            {
+                case Scoring.ScoreWrite s:
+                    batch.BatchCommands.Add(Positional(UpsertPlayerSql, PlayerParameters(s.Post, now)));
+                    break;
+                case Scoring.LevelWrite l:
+                    batch.BatchCommands.Add(Positional(UpsertLevelSql, LevelParameters(l.Post, now)));
+                    break;
+                case Scoring.AuditWrite:
+                    break;
+                default:
+                    throw new ArgumentException("Only posts and audit rows are written in a batch.", nameof(items));
+            }
+            if (item.Audit != null) audits.Add(item.Audit);
+        }
+        if (audits.Count > 0)
+        {
+            var audit = new NpgsqlBatchCommand(
+                "INSERT INTO post_audit (received_at, endpoint, player_id, level, score, k, outcome, client_ip_hash, device_id) " +
+                "SELECT * FROM unnest($1::bigint[], $2::integer[], $3::text[], $4::integer[], $5::bigint[], $6::bigint[], $7::text[], $8::bytea[], $9::text[])");
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.ReceivedAt).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => (int)a.Endpoint).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.PlayerId).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Level).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Score).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.K).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Outcome).ToArray() });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.ClientIpHash).ToArray(), NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Bytea });
+            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.DeviceId).ToArray(), NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text });
+            batch.BatchCommands.Add(audit);
+        }
+        if (batch.BatchCommands.Count == 0) return;
+        await using var r = await batch.ExecuteReaderAsync(ct);
+        bool first = true;
+        foreach (var item in items)
+        {
+            if (item is not (Scoring.ScoreWrite or Scoring.LevelWrite)) continue;
+            if (!first && !await r.NextResultAsync(ct)) throw new InvalidOperationException("The batch returned fewer results than it has upserts.");
+            first = false;
+            if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
+            if (item is Scoring.ScoreWrite s) s.Result = ReadUpserted(r, s.Post.PlayerId);
+            else ((Scoring.LevelWrite)item).Best = checked((int)r.GetInt64(0));
+        }
+        while (await r.NextResultAsync(ct)) { } // the audit insert: its errors surface here
+    }
+
+    /// <summary>A batch command of a statement written with named parameters, bound by position ($1, $2, ...).</summary>
+    private static NpgsqlBatchCommand Positional(string sql, (string Name, object? Value)[] ps)
+    {
+        // Longest names first, so that "@now" never eats a prefix of a longer name.
+        var order = Enumerable.Range(0, ps.Length).OrderByDescending(i => ps[i].Name.Length);
+        foreach (int i in order) sql = sql.Replace(ps[i].Name, "$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var cmd = new NpgsqlBatchCommand(sql);
+        foreach (var (_, value) in ps) cmd.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
+        return cmd;
     }
 
     public async Task InsertAuditAsync(DbConnection c, DbTransaction tx, AuditEntry a, CancellationToken ct)

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tidefray.Benchmarks;
+
+/// <summary>
+/// Open-loop load on the score service: sends a mix of own-rank queries and score posts at a fixed
+/// rate over many keep-alive connections and measures each request's latency from the time it was
+/// due to be sent, not from when a connection got round to it, so a slow answer that holds up the
+/// requests behind it shows in their latency too (a closed-loop tool such as wrk hides that wait).
+/// With rate 0 it runs closed-loop instead (every connection sends its next request as soon as the
+/// answer came), which finds the saturated rate.
+///
+///   --score-load URL RATE SECONDS --posts FILE --ranks FILE [--connections N] [--post-share F]
+///                [--warmup S] [--post-offset N]
+///
+/// FILE lines are URL-encoded form bodies: posts of distinct players (each used once) and own-rank
+/// queries (cycled). Latencies of the first --warmup seconds are left out. The run is bounded: it
+/// stops sending after SECONDS and waits at most ten seconds more for the answers in flight.
+/// </summary>
+internal static class ScoreLoad
+{
+    private const long MaxDrainSeconds = 10;
+
+    private sealed class Sample
+    {
+        public readonly List<long> Reads = new(1 << 16);
+        public readonly List<long> Posts = new(1 << 14);
+        public readonly List<long> SendLag = new(1 << 16);
+        public long Errors, Bad;
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 4)
+        {
+            Console.Error.WriteLine("usage: --score-load URL RATE SECONDS --posts FILE --ranks FILE [--connections N] [--post-share F] [--warmup S] [--post-offset N]");
+            return 2;
+        }
+        var uri = new Uri(args[1]);
+        double rate = double.Parse(args[2], CultureInfo.InvariantCulture);
+        double seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
+        string? Opt(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
+        string postsFile = Opt("--posts") ?? throw new ArgumentException("--posts FILE is needed");
+        string ranksFile = Opt("--ranks") ?? throw new ArgumentException("--ranks FILE is needed");
+        int connections = int.Parse(Opt("--connections") ?? (rate > 0 ? "256" : "64"), CultureInfo.InvariantCulture);
+        double postShare = double.Parse(Opt("--post-share") ?? "0.1", CultureInfo.InvariantCulture);
+        double warmup = double.Parse(Opt("--warmup") ?? "2", CultureInfo.InvariantCulture);
+        int postOffset = int.Parse(Opt("--post-offset") ?? "0", CultureInfo.InvariantCulture);
+
+        var host = uri.Host + ":" + uri.Port.ToString(CultureInfo.InvariantCulture);
+        var posts = File.ReadAllLines(postsFile);
+        var ranks = postShare < 1 ? File.ReadAllLines(ranksFile).Select(b => Request(host, "/GetMyRank.php", b)).ToArray() : [];
+        var endpoint = new IPEndPoint(IPAddress.Parse(uri.Host == "localhost" ? "127.0.0.1" : uri.Host), uri.Port);
+
+        long freq = Stopwatch.Frequency;
+        long start = Stopwatch.GetTimestamp() + freq / 2; // time to connect first
+        long end = start + (long)(seconds * freq);
+        long measureFrom = start + (long)(warmup * freq);
+        long slotCounter = -1, postCounter = postOffset - 1;
+        int postPerMille = (int)Math.Round(postShare * 1000);
+
+        // Each connection has a thread of its own with blocking sockets: no thread-pool hop sits between
+        // an answer and the clock reading, or between a due time and the send. Request i goes to
+        // connection i mod N (as a client with its own connection would send it); a connection still
+        // waiting for an earlier answer sends it late, and the wait counts in its latency.
+        var due = Enumerable.Range(0, connections).Select(_ => new System.Collections.Concurrent.ConcurrentQueue<(long Slot, long Due)>()).ToArray();
+        var released = Enumerable.Range(0, connections).Select(_ => new SemaphoreSlim(0)).ToArray();
+        bool open = rate > 0;
+        bool pacingDone = false;
+        using var stop = new CancellationTokenSource();
+        var samples = new Sample[connections];
+        var threads = new Thread[connections];
+        for (int w = 0; w < connections; w++)
+        {
+            var s = samples[w] = new Sample();
+            int own = w;
+            threads[w] = new Thread(() => Worker(s, due[own], released[own])) { IsBackground = true, Name = "load", };
+            threads[w].Start();
+        }
+
+        Thread? pacer = null;
+        if (open)
+        {
+            // One thread spins on the clock and releases each request at its due time; the
+            // connections take them in order. Nothing here waits for an answer.
+            pacer = new Thread(() =>
+            {
+                double interval = freq / rate;
+                for (long i = 0; ; i++)
+                {
+                    long t = start + (long)(i * interval);
+                    if (t >= end) break;
+                    while (Stopwatch.GetTimestamp() < t)
+                    {
+                        long ahead = t - Stopwatch.GetTimestamp();
+                        if (ahead > freq / 500) Thread.Sleep(1);
+                        else if (ahead > freq / 5000) Thread.Yield();
+                        else Thread.SpinWait(20);
+                    }
+                    int w = (int)(i % connections);
+                    due[w].Enqueue((i, t));
+                    released[w].Release();
+                }
+                Volatile.Write(ref pacingDone, true);
+                foreach (var r in released) r.Release();
+            }) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "pacer" };
+            pacer.Start();
+        }
+
+        long deadline = end + MaxDrainSeconds * freq;
+        foreach (var t in threads)
+        {
+            long left = (deadline - Stopwatch.GetTimestamp()) * 1000 / freq;
+            if (!t.Join((int)Math.Max(1, left)))
+            {
+                stop.Cancel();
+                Console.WriteLine("answers still missing ten seconds after the last send: those connections were cut");
+                break;
+            }
+        }
+        long finished = Stopwatch.GetTimestamp();
+        var snapshot = samples.Select(s => { lock (s) return (Reads: s.Reads.ToArray(), Posts: s.Posts.ToArray(), Lag: s.SendLag.ToArray()); }).ToArray();
+
+        var reads = snapshot.SelectMany(s => s.Reads).ToArray();
+        var postLat = snapshot.SelectMany(s => s.Posts).ToArray();
+        var every = reads.Concat(postLat).ToArray();
+        var lag = snapshot.SelectMany(s => s.Lag).ToArray();
+        Array.Sort(reads); Array.Sort(postLat); Array.Sort(every); Array.Sort(lag);
+        double window = (Math.Min(finished, end) - measureFrom) / (double)freq;
+        if (!open) window = (end - measureFrom) / (double)freq;
+        long errors = samples.Sum(s => s.Errors), bad = samples.Sum(s => s.Bad);
+        string Ms(long[] sorted, double q) => sorted.Length == 0 ? "-" :
+            (sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] * 1000.0 / freq).ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{(open ? $"open loop at {rate:0} req/s" : "closed loop")}, {connections} connections, {seconds:0.#} s ({warmup:0.#} s warm-up left out), post share {postShare:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"achieved {every.Length / window:0} req/s ({postLat.Length / window:0} posts/s), {every.Length} measured, errors {errors}, bad answers {bad}"));
+        Console.WriteLine($"all   p50 {Ms(every, 0.5)} ms  p90 {Ms(every, 0.9)}  p99 {Ms(every, 0.99)}  p99.9 {Ms(every, 0.999)}  max {Ms(every, 1)}");
+        if (reads.Length > 0) Console.WriteLine($"reads p50 {Ms(reads, 0.5)} ms  p99 {Ms(reads, 0.99)}  p99.9 {Ms(reads, 0.999)}");
+        if (postLat.Length > 0) Console.WriteLine($"posts p50 {Ms(postLat, 0.5)} ms  p99 {Ms(postLat, 0.99)}  p99.9 {Ms(postLat, 0.999)}");
+        // How late the sends left against their due times: the part of the latency that is this tool's own
+        // (or a connection still busy with an earlier request). Closed loop: always 0.
+        if (open) Console.WriteLine($"send lag p50 {Ms(lag, 0.5)} ms  p99 {Ms(lag, 0.99)}  p99.9 {Ms(lag, 0.999)}");
+        return errors + bad == 0 ? 0 : 1;
+
+        void Worker(Sample sample, System.Collections.Concurrent.ConcurrentQueue<(long Slot, long Due)> mine, SemaphoreSlim ready)
+        {
+            var buffer = new byte[256 * 1024];
+            Socket? socket = null;
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    long slot, dueAt;
+                    if (open)
+                    {
+                        ready.Wait(stop.Token);
+                        if (!mine.TryDequeue(out var next))
+                        {
+                            if (Volatile.Read(ref pacingDone)) break;
+                            continue;
+                        }
+                        (slot, dueAt) = next;
+                    }
+                    else
+                    {
+                        while (Stopwatch.GetTimestamp() < start) Thread.Sleep(1);
+                        dueAt = Stopwatch.GetTimestamp();
+                        if (dueAt >= end) break;
+                        slot = Interlocked.Increment(ref slotCounter);
+                    }
+                    bool isPost = postPerMille > 0 && (int)(((ulong)slot * 0x9E3779B97F4A7C15UL >> 32) % 1000) < postPerMille;
+                    byte[] request;
+                    if (isPost)
+                    {
+                        long n = Interlocked.Increment(ref postCounter);
+                        request = Request(host, "/PostData.php", posts[n % posts.Length]);
+                    }
+                    else request = ranks[slot % ranks.Length];
+
+                    long sentAt = Stopwatch.GetTimestamp();
+                    int status; bool done;
+                    try
+                    {
+                        if (socket == null)
+                        {
+                            socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                            socket.Connect(endpoint);
+                        }
+                        socket.Send(request);
+                        (status, done) = ReadAnswer(socket, buffer);
+                    }
+                    catch (Exception e) when (e is SocketException or IOException)
+                    {
+                        sample.Errors++;
+                        socket?.Dispose();
+                        socket = null;
+                        continue;
+                    }
+                    long now = Stopwatch.GetTimestamp();
+                    if (status != 200 || (isPost && !done)) sample.Bad++;
+                    if (dueAt >= measureFrom)
+                        lock (sample)
+                        {
+                            (isPost ? sample.Posts : sample.Reads).Add(now - dueAt);
+                            sample.SendLag.Add(sentAt - dueAt);
+                        }
+                }
+            }
+            catch (OperationCanceledException) { }
+            finally { socket?.Dispose(); }
+        }
+    }
+
+    private static byte[] Request(string host, string path, string body)
+    {
+        int length = Encoding.ASCII.GetByteCount(body);
+        return Encoding.ASCII.GetBytes(
+            $"POST {path} HTTP/1.1\r\nHost: {host}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {length}\r\n\r\n{body}");
+    }
+
+    /// <summary>Reads one answer (the service always sends Content-Length); returns its status and whether the body starts "Done".</summary>
+    private static (int Status, bool Done) ReadAnswer(Socket socket, byte[] buffer)
+    {
+        int filled = 0, headerEnd = -1;
+        while (headerEnd < 0)
+        {
+            int n = socket.Receive(buffer.AsSpan(filled));
+            if (n == 0) throw new IOException("connection closed");
+            filled += n;
+            headerEnd = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
+        }
+        var head = Encoding.ASCII.GetString(buffer, 0, headerEnd);
+        int status = int.Parse(head.AsSpan(9, 3), CultureInfo.InvariantCulture);
+        int length = 0;
+        int at = head.IndexOf("\r\nContent-Length:", StringComparison.OrdinalIgnoreCase);
+        if (at >= 0)
+        {
+            int from = at + 17, to = head.IndexOf('\r', from);
+            length = int.Parse(head.AsSpan(from, (to < 0 ? head.Length : to) - from).Trim(), CultureInfo.InvariantCulture);
+        }
+        int bodyStart = headerEnd + 4;
+        while (filled < bodyStart + length)
+        {
+            int n = socket.Receive(buffer.AsSpan(filled));
+            if (n == 0) throw new IOException("connection closed");
+            filled += n;
+        }
+        bool done = length >= 4 && buffer.AsSpan(bodyStart, 4).SequenceEqual("Done"u8);
+        return (status, done);
+    }
+}
