@@ -64,13 +64,12 @@ internal static class ScoreLoad
         int postPerMille = (int)Math.Round(postShare * 1000);
 
         // Each connection has a thread of its own with blocking sockets: no thread-pool hop sits between
-        // an answer and the clock reading, or between a due time and the send. Request i goes to
-        // connection i mod N (as a client with its own connection would send it); a connection still
-        // waiting for an earlier answer sends it late, and the wait counts in its latency.
-        var due = Enumerable.Range(0, connections).Select(_ => new System.Collections.Concurrent.ConcurrentQueue<(long Slot, long Due)>()).ToArray();
-        var released = Enumerable.Range(0, connections).Select(_ => new SemaphoreSlim(0)).ToArray();
+        // an answer and the clock reading. Request i is connection (i mod N)'s, due at start + i / rate,
+        // as a client with its own connection would send it: the thread sleeps until then on the
+        // monotonic clock (to the microsecond). A connection still waiting for an earlier answer sends
+        // late, and that wait counts in the latency.
         bool open = rate > 0;
-        bool pacingDone = false;
+        double interval = open ? freq / rate : 0;
         using var stop = new CancellationTokenSource();
         var samples = new Sample[connections];
         var threads = new Thread[connections];
@@ -78,37 +77,8 @@ internal static class ScoreLoad
         {
             var s = samples[w] = new Sample();
             int own = w;
-            threads[w] = new Thread(() => Worker(s, due[own], released[own])) { IsBackground = true, Name = "load", };
+            threads[w] = new Thread(() => Worker(s, own)) { IsBackground = true, Name = "load", };
             threads[w].Start();
-        }
-
-        Thread? pacer = null;
-        if (open)
-        {
-            // One thread spins on the clock and releases each request at its due time; the
-            // connections take them in order. Nothing here waits for an answer.
-            pacer = new Thread(() =>
-            {
-                double interval = freq / rate;
-                for (long i = 0; ; i++)
-                {
-                    long t = start + (long)(i * interval);
-                    if (t >= end) break;
-                    while (Stopwatch.GetTimestamp() < t)
-                    {
-                        long ahead = t - Stopwatch.GetTimestamp();
-                        if (ahead > freq / 500) Thread.Sleep(1);
-                        else if (ahead > freq / 5000) Thread.Yield();
-                        else Thread.SpinWait(20);
-                    }
-                    int w = (int)(i % connections);
-                    due[w].Enqueue((i, t));
-                    released[w].Release();
-                }
-                Volatile.Write(ref pacingDone, true);
-                foreach (var r in released) r.Release();
-            }) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "pacer" };
-            pacer.Start();
         }
 
         long deadline = end + MaxDrainSeconds * freq;
@@ -147,8 +117,10 @@ internal static class ScoreLoad
         if (open) Console.WriteLine($"send lag p50 {Ms(lag, 0.5)} ms  p99 {Ms(lag, 0.99)}  p99.9 {Ms(lag, 0.999)}");
         return errors + bad == 0 ? 0 : 1;
 
-        void Worker(Sample sample, System.Collections.Concurrent.ConcurrentQueue<(long Slot, long Due)> mine, SemaphoreSlim ready)
+        void Worker(Sample sample, int own)
         {
+            if (OperatingSystem.IsLinux()) _ = prctl(PrSetTimerSlack, 1, 0, 0, 0); // wake on time, not up to 50 µs after
+            long mySlot = own;
             var buffer = new byte[256 * 1024];
             Socket? socket = null;
             try
@@ -158,13 +130,11 @@ internal static class ScoreLoad
                     long slot, dueAt;
                     if (open)
                     {
-                        ready.Wait(stop.Token);
-                        if (!mine.TryDequeue(out var next))
-                        {
-                            if (Volatile.Read(ref pacingDone)) break;
-                            continue;
-                        }
-                        (slot, dueAt) = next;
+                        slot = mySlot;
+                        mySlot += connections;
+                        dueAt = start + (long)(slot * interval);
+                        if (dueAt >= end) break;
+                        SleepUntil(dueAt);
                     }
                     else
                     {
@@ -213,6 +183,38 @@ internal static class ScoreLoad
             }
             catch (OperationCanceledException) { }
             finally { socket?.Dispose(); }
+        }
+    }
+
+    private const int PrSetTimerSlack = 29;
+    private const int ClockMonotonic = 1, TimerAbstime = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int prctl(int option, ulong arg2, ulong arg3, ulong arg4, ulong arg5);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_nanosleep(int clock, int flags, ref Timespec request, IntPtr remain);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Sleeps until a Stopwatch time (on Linux the monotonic clock in nanoseconds, which clock_nanosleep takes as it is).</summary>
+    private static void SleepUntil(long timestamp)
+    {
+        if (OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000)
+        {
+            var ts = new Timespec { Seconds = timestamp / 1_000_000_000, Nanoseconds = timestamp % 1_000_000_000 };
+            while (Stopwatch.GetTimestamp() < timestamp && clock_nanosleep(ClockMonotonic, TimerAbstime, ref ts, IntPtr.Zero) != 0) { }
+            return;
+        }
+        while (Stopwatch.GetTimestamp() < timestamp)
+        {
+            if (timestamp - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 500) Thread.Sleep(1);
+            else Thread.SpinWait(20);
         }
     }
 

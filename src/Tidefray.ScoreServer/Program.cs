@@ -10,7 +10,13 @@ try
     if (admin != null) return await admin.RunAsync(args);
 
     await using var server = await ScoreServerHost.StartFromCommandLineAsync(args, CancellationToken.None);
+    long[] atStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+    var pausedAtStart = GC.GetTotalPauseDuration();
     await server.WaitForShutdownAsync();
+    // A line for whoever tunes the service: how much the collector paused it over its life.
+    var gc = GC.GetGCMemoryInfo(GCKind.Any);
+    Console.Error.WriteLine(System.FormattableString.Invariant(
+        $"Stopped. Since ready: garbage collections {GC.CollectionCount(0) - atStart[0]} / {GC.CollectionCount(1) - atStart[1]} / {GC.CollectionCount(2) - atStart[2]} (gen 0 / 1 / 2), paused {(GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds:0} ms in all; the last one {gc.PauseDurations[0].TotalMilliseconds:0.0} ms; {GC.GetTotalAllocatedBytes() / 1048576} MB allocated in all"));
     return 0;
 }
 catch (ScoreServerConfigurationException e)

@@ -101,6 +101,11 @@ public static class ScoreServerHost
         var settings = ScoreSettings.Check(options, clock);
         var o = settings.Options;
 
+        // SQLite's calls block the pool thread they run on (a read that misses the cache, the world top's
+        // rebuild, the purge): let the pool grow at once to a few threads per core instead of after its slow ramp.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        if (workers < 4 * Environment.ProcessorCount) ThreadPool.SetMinThreads(4 * Environment.ProcessorCount, io);
+
         builder.WebHost.UseUrls(o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {

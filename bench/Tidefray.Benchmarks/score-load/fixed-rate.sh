@@ -93,8 +93,8 @@ for round in $(seq "$rounds"); do
     fi
     ScoreService__Database="$database" timeout 600 "${prio[@]}" taskset -c "$server_cpus" dotnet "$dll" "${common[@]}" & pid=$!
     wait_ready
-    # Warm the JIT and the caches on reads only, then the saturated mix.
-    gen 0 5 --post-share 0 --connections 64 >/dev/null || true
+    # Warm the JIT and the caches on the mix (posts from the end of the file), then the saturated mix.
+    gen 0 5 --connections 64 --post-offset 600000 >/dev/null || true
     echo "-- mix, saturated (closed loop, 64 connections)"
     out="$(gen 0 "$secs" --connections 64 --post-offset 0 || true)"; echo "$out"
     sat="$(sed -n 's/^achieved \([0-9]*\) req.*/\1/p' <<<"$out")"

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Load run of the score service on loopback: seeds PLAYERS players (default 1M), starts the
-# service (Release, server GC) pinned to SERVER_CPUS, and runs wrk pinned to LOAD_CPUS against the
+# service (Release) pinned to SERVER_CPUS, and runs wrk pinned to LOAD_CPUS against the
 # world top 100, own rank, friends (501 ids), posts, and a mix of 90% own-rank queries and 10% posts.
 # Every run is bounded (-d) and stops by itself. Posts are distinct players (never answered from the
 # duplicate filter): 600 000 bodies, enough for 15 s at 40k posts/s.
@@ -20,14 +20,14 @@ common=(--database "sqlite:$db" --urls "$url" --ScoreService:Separator="$sep" --
         --ScoreService:PostsPerIpPerMinute=1000000000 --ScoreService:ReadsPerIpPerMinute=1000000000 --ScoreService:TimeChecksPerIpPerMinute=1000000000 --ScoreService:SqliteSynchronous="${SYNC:-NORMAL}" --Logging:LogLevel:Default=Warning)
 
 # Create the schema, then seed.
-DOTNET_gcServer=1 timeout 20 dotnet "$dll" "${common[@]}" & pid=$!
+timeout 20 dotnet "$dll" "${common[@]}" & pid=$!
 until curl -s "$url/time" >/dev/null; do sleep 0.2; done
 kill $pid; wait $pid || true
 python3 "$here/seed.py" "$db" "$players" "$work/posts.txt" 600000 "$sep"
 sed 's/^/table=user\&facebookID=/' "$db.rankids" > "$work/rank.txt"
 
 start=$(date +%s.%N)
-DOTNET_gcServer=1 taskset -c "$server_cpus" dotnet "$dll" "${common[@]}" & pid=$!
+taskset -c "$server_cpus" dotnet "$dll" "${common[@]}" & pid=$!
 until curl -s "$url/time" >/dev/null; do sleep 0.05; done
 echo "cold start with $players players: $(echo "$(date +%s.%N) - $start" | bc) s, RSS $(grep VmRSS /proc/$pid/status | awk '{print $2/1024 " MB"}')"
 

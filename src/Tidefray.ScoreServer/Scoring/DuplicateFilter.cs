@@ -6,14 +6,19 @@ namespace Tidefray.ScoreServer.Scoring;
 /// <summary>
 /// Remembers recent posts by a 16-byte hash of (endpoint, id, level, k, score) for at least
 /// <see cref="Window"/>, so an exact repeat gets the first post's answer without being applied again.
-/// Two generations of buckets: entries live between one and two windows.
+/// Two generations of buckets: entries live between one and two windows. A post that was answered
+/// keeps only its answer's text (no task), since every post of the last quarter hour is remembered:
+/// the fewer objects per entry, the less the collector has to carry.
 /// </summary>
 internal sealed class DuplicateFilter(TimeProvider clock)
 {
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(15);
 
-    private Dictionary<UInt128, Task<Answer>> _current = new();
-    private Dictionary<UInt128, Task<Answer>> _previous = new();
+    /// <summary>The pending answer while the post is in flight; afterwards only the answer's text (a 200).</summary>
+    private readonly record struct Entry(Task<Answer>? Pending, string? Done);
+
+    private Dictionary<UInt128, Entry> _current = new();
+    private Dictionary<UInt128, Entry> _previous = new();
     private long _generation = long.MinValue;
     private readonly object _gate = new();
 
@@ -36,12 +41,23 @@ internal sealed class DuplicateFilter(TimeProvider clock)
             Rotate();
             if (_current.TryGetValue(key, out var earlier) || _previous.TryGetValue(key, out earlier))
             {
+                if (earlier.Done != null) return Task.FromResult(Answer.Ok(earlier.Done));
                 // A post that was not committed may be sent again and applied.
-                if (!earlier.IsCompleted || (earlier.IsCompletedSuccessfully && earlier.Result.Status == 200))
-                    return earlier;
+                var task = earlier.Pending!;
+                if (!task.IsCompleted || (task.IsCompletedSuccessfully && task.Result.Status == 200)) return task;
             }
-            _current[key] = pending;
+            _current[key] = new Entry(pending, null);
             return null;
+        }
+    }
+
+    /// <summary>The post was answered 200 with <paramref name="body"/>: keep that text in place of its task.</summary>
+    public void Answered(UInt128 key, string body)
+    {
+        lock (_gate)
+        {
+            if (_current.TryGetValue(key, out var e) && e.Done == null) _current[key] = new Entry(null, body);
+            else if (_previous.TryGetValue(key, out e) && e.Done == null) _previous[key] = new Entry(null, body);
         }
     }
 

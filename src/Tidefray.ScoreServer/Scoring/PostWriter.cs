@@ -11,6 +11,10 @@ namespace Tidefray.ScoreServer.Scoring;
 /// under load, posts pile up while a commit runs and the next commit takes them all; when idle, a
 /// post is committed at once with no added wait. Only after the commit does it update the board
 /// and complete each write, so "Done" means committed.
+///
+/// It runs on a thread of its own, not the thread pool: SQLite's calls block for the whole write
+/// (their async forms complete synchronously), and a pool thread held by them would be missing for
+/// the requests on a machine with few cores.
 /// </summary>
 internal sealed class PostWriter : IAsyncDisposable
 {
@@ -31,23 +35,34 @@ internal sealed class PostWriter : IAsyncDisposable
         _groupSize = groupSize;
         _committed = committed;
         _log = log;
-        _loop = Task.Run(RunAsync);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _loop = done.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                Run();
+                done.SetResult();
+            }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "score writer" }.Start();
     }
 
     /// <summary>Queues a write; false once the writer is shutting down (or the queue is full).</summary>
     public bool TryEnqueue(WriteItem item) => _queue.Writer.TryWrite(item);
 
-    private async Task RunAsync()
+    private void Run()
     {
         var batch = new List<WriteItem>(_groupSize);
-        while (await _queue.Reader.WaitToReadAsync())
+        // Waits on this thread; on SQLite the commit runs on it too, on PostgreSQL this thread waits for it.
+        while (_queue.Reader.TryPeek(out _) || _queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < _groupSize && _queue.Reader.TryRead(out var item)) batch.Add(item);
             if (batch.Count == 0) continue;
             try
             {
-                await CommitAsync(batch);
+                CommitAsync(batch).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is not DbException && batch.Count > 1)
             {
@@ -55,7 +70,7 @@ internal sealed class PostWriter : IAsyncDisposable
                 _log.LogError(e, "A group commit failed; retrying its writes one by one");
                 foreach (var item in batch)
                 {
-                    try { await CommitAsync([item]); }
+                    try { CommitAsync([item]).GetAwaiter().GetResult(); }
                     catch (Exception single) { Fail([item], single); }
                 }
             }
@@ -64,7 +79,7 @@ internal sealed class PostWriter : IAsyncDisposable
                 Fail(batch, e);
             }
         }
-        if (_connection != null) await _connection.DisposeAsync();
+        _connection?.Dispose();
     }
 
     private void Fail(IReadOnlyList<WriteItem> items, Exception e)

@@ -19,6 +19,7 @@ internal sealed class ScoreService : IAsyncDisposable
 {
     public const int WorldTopSize = 100;
     private const int FeedBatch = 10000;
+    private const int LargeBoard = 100_000;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly ScoreSettings _settings;
@@ -71,10 +72,16 @@ internal sealed class ScoreService : IAsyncDisposable
             var (keys, seq) = await store.LoadBoardAsync(ct);
             service._board.Load(keys);
             service._feedSeq = seq;
-            log.LogInformation("Score board ready: {Count} players ({Database})", keys.Count, settings.Database);
+            int players = keys.Count;
+            keys = null!;
+            // A large board (a million keys and ids) lives as long as the service: put it in the oldest
+            // generation now, in one compacting collection before the first request, rather than have the
+            // first collections under load carry it there piece by piece.
+            if (players >= LargeBoard) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            log.LogInformation("Score board ready: {Count} players ({Database})", players, settings.Database);
             service._background.Add(Task.Run(service.MaintainAsync));
             if (store.Dialect == SqlDialect.Postgres) service._background.Add(Task.Run(service.FollowChangesAsync));
-            else service._background.Add(Task.Run(service.CheckpointLoopAsync));
+            else service._background.Add(service.StartCheckpointThread());
             return service;
         }
         catch
@@ -207,6 +214,7 @@ internal sealed class ScoreService : IAsyncDisposable
             result = Answer.Internal;
         }
         if (result.Status != 200) _duplicates.Forget(key);
+        else _duplicates.Answered(key, result.Body);
         answer.SetResult(result);
         return result;
     }
@@ -519,20 +527,25 @@ internal sealed class ScoreService : IAsyncDisposable
         ClearLevelCache();
     }
 
-    /// <summary>SQLite: WAL checkpoints four times a second beside the writer, so its commits seldom wait for one.</summary>
-    private async Task CheckpointLoopAsync()
+    /// <summary>
+    /// SQLite: WAL checkpoints four times a second beside the writer, so its commits seldom wait for one.
+    /// On a thread of its own: a checkpoint blocks for its writes and syncs, and must not hold a pool thread.
+    /// </summary>
+    private Task StartCheckpointThread()
     {
         var ct = _stop.Token;
-        while (!ct.IsCancellationRequested)
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
         {
-            try
+            while (!ct.WaitHandle.WaitOne(CheckpointInterval))
             {
-                await Task.Delay(CheckpointInterval, ct);
-                await _store.CheckpointAsync(ct);
+                try { _store.CheckpointAsync(ct).GetAwaiter().GetResult(); }
+                catch (OperationCanceledException) when (ct.IsCancellationRequested) { break; }
+                catch (Exception e) { _log.LogWarning("A WAL checkpoint failed: {Message}", e.Message); }
             }
-            catch (OperationCanceledException) when (ct.IsCancellationRequested) { return; }
-            catch (Exception e) { _log.LogWarning("A WAL checkpoint failed: {Message}", e.Message); }
-        }
+            done.SetResult();
+        }) { IsBackground = true, Name = "score checkpoints" }.Start();
+        return done.Task;
     }
 
     /// <summary>Purges expired audit rows in small batches, away from the write path.</summary>
