@@ -145,6 +145,7 @@ internal sealed class SpriteTextures : IDisposable
         for (int b = bucket; b <= bucket + 1; b++)
             if (_packed.TryGetValue((sprite.Id, b), out var copy))
                 return Store((sprite.Id, b), Unpack(copy.Pixels)).Texture;
+        NoteLarge(sprite, SpriteBake.ScaleOf(sprite, bucket), screenWidth, screenHeight);
         return Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket))).Texture;
     }
 
@@ -163,7 +164,19 @@ internal sealed class SpriteTextures : IDisposable
             return;
         }
         float scale = SpriteBake.ScaleOf(sprite, bucket);
+        NoteLarge(sprite, scale, screenWidth, screenHeight);
         _pending[(sprite.Id, bucket)] = BakeWorkers.Run(() => Bake(picture, scale));
+    }
+
+    private readonly HashSet<int> _largeNoted = new();
+
+    // A bake of more than 16 MB is worth a line in the log: it is usually a picture stretched far out of its shape.
+    private void NoteLarge(Sprite sprite, float scale, float shownWidth, float shownHeight)
+    {
+        var (w, h) = Rasterizer.ImageSize(sprite.Picture!, scale);
+        if ((long)w * h * 4 <= 16L << 20 || !_largeNoted.Add(sprite.Id)) return;
+        Tidefray.Engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Large bake: \"{sprite.Name}\" at {w}x{h} ({(long)w * h * 4 / 1048576.0:0} MB) for a draw of {shownWidth:0}x{shownHeight:0} pixels."));
     }
 
     /// <summary>

@@ -11,6 +11,12 @@ public static class SpriteBake
     /// <summary>Largest texture side a bake may produce.</summary>
     public const int MaxTextureSide = 4096;
 
+    /// <summary>Texture pixels a bake may spend per screen pixel its draw covers, once it is past <see cref="LargeBakePixels"/>.</summary>
+    public const float MaxPixelsPerShownPixel = 4f;
+
+    /// <summary>Up to this many pixels a bake is never held to <see cref="MaxPixelsPerShownPixel"/>.</summary>
+    public const float LargeBakePixels = 1024f * 1024f;
+
     /// <summary>
     /// The bucket for drawing <paramref name="sprite"/>'s picture over <paramref name="shownWidth"/> ×
     /// <paramref name="shownHeight"/> screen pixels in a window <paramref name="windowHeight"/> pixels high. Bucket b
@@ -22,6 +28,13 @@ public static class SpriteBake
         ArgumentNullException.ThrowIfNull(sprite);
         var picture = sprite.Picture ?? throw new ArgumentException("Only picture sprites are baked.", nameof(sprite));
         float needed = MathF.Max(shownWidth / picture.Width, shownHeight / picture.Height);
+        // A picture stretched far out of its shape (a small square drawn as a band across the view) would bake
+        // at its long side's scale on both sides: a texture of many times the pixels the draw covers. Past
+        // MaxPixelsPerShownPixel times the shown area (and a megapixel), the scale keeps to that many pixels.
+        float shownArea = shownWidth * shownHeight;
+        float pictureArea = picture.Width * picture.Height;
+        if (needed * needed * pictureArea > MathF.Max(MaxPixelsPerShownPixel * shownArea, LargeBakePixels))
+            needed = MathF.Sqrt(MathF.Max(MaxPixelsPerShownPixel * shownArea, LargeBakePixels) / pictureArea);
         float floor = 0.5f * sprite.BakeScale(Math.Max(1, windowHeight) / 720f);
         if (!(needed >= floor)) needed = floor; // also catches NaN
         needed = MathF.Min(needed, MaxScale(picture));

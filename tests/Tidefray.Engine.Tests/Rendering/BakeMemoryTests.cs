@@ -72,3 +72,31 @@ public class BakeMemoryTests
         Assert.Equal(expected, string.Join(",", stale));
     }
 }
+
+public class StretchedBakeTests
+{
+    [Theory]
+    [InlineData(8f, 8f, 6261f, 8f)]      // a small square drawn as a thin band across the view
+    [InlineData(8f, 26f, 6261f, 27f)]    // a tall strip squashed into one
+    [InlineData(100f, 100f, 4000f, 300f)]
+    public void A_picture_stretched_into_a_band_bakes_to_a_few_times_the_pixels_it_covers(float w, float h, float shownW, float shownH)
+    {
+        var sprite = Sprite.Create("bake/band", new VectorPicture(w, h).FillRect(0f, 0f, w, h, Color.White));
+        float scale = SpriteBake.ScaleOf(sprite, SpriteBake.Bucket(sprite, shownW, shownH, 720));
+        var (tw, th) = Rasterizer.ImageSize(sprite.Picture!, scale);
+        // Half-octave buckets round the scale up by at most √2: twice the pixels.
+        Assert.InRange((float)tw * th, 1f, 2.05f * MathF.Max(SpriteBake.MaxPixelsPerShownPixel * shownW * shownH, SpriteBake.LargeBakePixels));
+    }
+
+    [Theory]
+    [InlineData(200f, 100f, 1000f, 500f)]   // shown in its shape: as sharp as before, whatever the size
+    [InlineData(400f, 300f, 1280f, 720f)]   // mildly stretched
+    [InlineData(50f, 50f, 900f, 100f)]      // stretched, but a small texture
+    public void Pictures_shown_near_their_shape_or_small_keep_the_full_scale(float w, float h, float shownW, float shownH)
+    {
+        var sprite = Sprite.Create("bake/shape", new VectorPicture(w, h).FillRect(0f, 0f, w, h, Color.White));
+        float scale = SpriteBake.ScaleOf(sprite, SpriteBake.Bucket(sprite, shownW, shownH, 720));
+        float needed = MathF.Min(MathF.Max(shownW / w, shownH / h), SpriteBake.MaxTextureSide / MathF.Max(w, h));
+        Assert.InRange(scale, needed - 1e-3f, needed * 1.42f);
+    }
+}
