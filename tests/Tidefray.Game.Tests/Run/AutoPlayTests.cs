@@ -14,6 +14,7 @@ public sealed class AutoPlayTests : IDisposable
     public void Dispose()
     {
         AutoPlay.THIS = null;
+        DevSwitches.NoEnemies = false;
         _game.Dispose();
     }
 
@@ -48,5 +49,32 @@ public sealed class AutoPlayTests : IDisposable
             $"no second run: scene {SceneManager.ActiveScene.Name}, log: {string.Join(" | ", _game.Host.LogLines.TakeLast(6))}");
         Assert.Equal(1, bot.runsEnded);
         Assert.Contains(_game.Host.LogLines, l => l.Contains("Autoplay: run 1 ended at stage 1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3.5f, 1.4f)]  // from the shore ahead, as the gunmen fire
+    [InlineData(-1.5f, 2.2f)] // from above and behind
+    public void The_bot_keeps_the_gunman_clear_of_aimed_shots_one_after_another(float dx, float y)
+    {
+        DevSwitches.NoEnemies = true;
+        _game.StartGame();
+        AutoPlay.Install();
+        var lm = LevelManager.THIS!;
+        Assert.True(_game.Host.RunUntil(() => lm.startingGame, 60 * 10), "the bot never started the run");
+        var pc = PlayerController.Intance!;
+        _game.Host.StepSeconds(2f);
+        for (int shot = 0; shot < 6; shot++)
+        {
+            // A gunman's shot: aimed at where the boat is, 1.5 units a second, not steering.
+            var bullet = lm.GetPooledObject(9)!;
+            var from = new Vector3(pc.Transform.Position.X + dx, y, 0f);
+            var aim = (pc.Transform.Position - from).Normalized * 1.5f;
+            bullet.Transform.Position = from;
+            bullet.SetActive(true);
+            Tidefray.Game.Enemies.EnemyController.Fly(bullet, new Vector2(aim.X, aim.Y));
+            _game.Host.RunUntil(() => !bullet.ActiveSelf || pc.liveCurrent < 4, 60 * 8);
+            Assert.True(pc.liveCurrent == 4, $"shot {shot + 1} from {from} hit the gunman");
+            bullet.SetActive(false);
+        }
     }
 }
