@@ -67,6 +67,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         _sprites.NextFrame();
         if (CountsFill) _fillFrames++;
+        _leftOut = 0;
     }
 
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices)
@@ -105,6 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var p3 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen);
         float w = System.Numerics.Vector2.Distance(p0, p1), h = System.Numerics.Vector2.Distance(p0, p3);
         if (w < 0.01f && h < 0.01f) return;
+        if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
         if (CountsFill) CountQuad(p0, p1, p2, p3);
         float u0 = uv.X, v0 = uv.Y, u1 = uv.X + uv.Width, v1 = uv.Y + uv.Height;
@@ -121,6 +123,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public bool PreparesPictures => true;
+
+    public int PicturesLeftOut => _leftOutLast;
+
+    private int _leftOut, _leftOutLast;
+
+    // While something covers the whole screen (RenderHints.ScreenCovered), a picture still baking is not waited
+    // for: it is left out of this frame and baked in the background instead.
+    private bool SkipsUnready(Sprite sprite, float w, float h)
+    {
+        if (!RenderHints.ScreenCovered || _sprites.IsReady(sprite, w, h, Height)) return false;
+        _sprites.Prewarm(sprite, w, h, Height);
+        _leftOut++;
+        return true;
+    }
 
     public void Prewarm(Sprite sprite, in Matrix3x2 uvToScreen)
     {
@@ -140,6 +156,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen));
         float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
         if (w < 0.01f && h < 0.01f) return;
+        if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
         var map = uvToScreen;
         int triangles = uvPolygon.Length - 2;
@@ -232,6 +249,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        _leftOutLast = _leftOut;
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
         Rlgl.DrawRenderBatchActive();
     }

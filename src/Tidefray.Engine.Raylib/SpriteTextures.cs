@@ -149,6 +149,22 @@ internal sealed class SpriteTextures : IDisposable
         return Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket))).Texture;
     }
 
+    /// <summary>
+    /// True when a draw of the sprite at the given screen size would not wait: its texture is there, or its bake
+    /// has finished (an image, or a packed copy, is quick to upload).
+    /// </summary>
+    public bool IsReady(Sprite sprite, float screenWidth, float screenHeight, int windowHeight)
+    {
+        if (sprite.Picture is null) return true;
+        int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
+        for (int b = bucket; b <= bucket + 1; b++)
+        {
+            if (_baked.ContainsKey((sprite.Id, b)) || _packed.ContainsKey((sprite.Id, b))) return true;
+            if (_pending.TryGetValue((sprite.Id, b), out var task)) return task.IsCompleted;
+        }
+        return false;
+    }
+
     /// <summary>Starts rasterising the sprite's picture for a draw covering the given screen size, on a worker.</summary>
     public void Prewarm(Sprite sprite, float screenWidth, float screenHeight, int windowHeight)
     {

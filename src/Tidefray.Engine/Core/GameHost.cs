@@ -54,6 +54,7 @@ public sealed class GameHost : IDisposable
         SceneManager.ResetEvents();
         Camera.ResetAll();
         Application.ResetCore();
+        RenderHints.Reset();
         Application.IsHeadless = _options.Headless;
         Renderer = _options.Renderer ?? new RecordingRenderer();
         DrawFrames = _options.DrawFrames;

@@ -55,6 +55,12 @@ public interface IRenderer
     /// <summary>True when <see cref="Prewarm"/> does something (the host then hints each new scene's pictures).</summary>
     bool PreparesPictures => false;
 
+    /// <summary>
+    /// Pictures left out of the last finished frame because they were still being prepared (only while
+    /// <see cref="RenderHints.ScreenCovered"/>); 0 for a renderer that prepares none.
+    /// </summary>
+    int PicturesLeftOut => 0;
+
     /// <summary>Restricts drawing to a screen rectangle until the matching pop (nested clips intersect).</summary>
     void PushClip(Rect screenRect);
     void PopClip();

@@ -32,9 +32,11 @@ public class LoadMainScene : Behaviour
         animconvert?.SetTrigger("First");
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 1);
         yield return new WaitForSeconds(1f);
+        RenderHints.ScreenCovered = true;
         SceneManager.LoadScene(NextScene);
         // The load happens at the end of this frame: wait, physics step by physics step, for the new scene.
         while (SceneManager.ActiveScene.Name != NextScene) yield return WaitForFixedUpdate.Instance;
+        yield return SceneFader.WhilePicturesBake();
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 0);
         yield return WaitForFixedUpdate.Instance;
         animconvert?.SetTrigger("Out");

@@ -62,6 +62,28 @@ public class SceneFader : Behaviour
         return true;
     }
 
+    /// <summary>Longest the doors stay shut after a load for the new scene's pictures to bake (real seconds).</summary>
+    public const float MaxBakeWaitSeconds = 3f;
+
+    /// <summary>
+    /// Behind the closed doors, once the new scene is active: its first frame is drawn (which hints every picture
+    /// it shows), then the doors wait until a frame leaves nothing out, up to <see cref="MaxBakeWaitSeconds"/>. Until
+    /// then frames leave out what is not baked yet instead of waiting for it (<see cref="RenderHints.ScreenCovered"/>),
+    /// so no frame stalls on a scene's bakes; the cover is off before the doors open.
+    /// </summary>
+    public static IEnumerator WhilePicturesBake()
+    {
+        RenderHints.ScreenCovered = true;
+        yield return WaitForEndOfFrame.Instance;
+        float waited = 0f;
+        while (RenderHints.PicturesLeftOut > 0 && waited < MaxBakeWaitSeconds)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+        RenderHints.ScreenCovered = false;
+    }
+
     private IEnumerator LeaveRoutine(string scene, Action? beforeLoad, float waitSeconds)
     {
         _busy = true;
@@ -74,12 +96,14 @@ public class SceneFader : Behaviour
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 1);
         yield return new WaitForSecondsRealtime(waitSeconds);
         beforeLoad?.Invoke();
+        RenderHints.ScreenCovered = true;
         SceneManager.LoadScene(scene);
         while (true)
         {
             yield return WaitForFixedUpdate.Instance;
             if (SceneManager.ActiveScene.Name == scene) break;
         }
+        yield return WhilePicturesBake();
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 0);
         doors?.SetTrigger("Out");
         _busy = false;

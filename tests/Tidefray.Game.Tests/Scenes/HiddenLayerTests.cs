@@ -2,6 +2,8 @@ using Tidefray.Engine;
 using Tidefray.Game.Content.Art;
 using Tidefray.Game.Content.Scenes;
 using Tidefray.Game.Run;
+using Tidefray.Game.Scenes;
+using Tidefray.Game.Screens;
 
 namespace Tidefray.Game.Tests.Scenes;
 
@@ -78,5 +80,62 @@ public class HiddenLayerTests
         }
         // The boat and the HUD are drawn whole.
         Assert.Contains(sprites, d => d.Sprite.Name.StartsWith("run/player-boat", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>
+/// A scene's pictures bake behind the closed doors: frames leave out what is not ready instead of stalling, and the
+/// doors open once a frame left nothing out (or after the longest wait).
+/// </summary>
+public class DoorsWaitForPicturesTests
+{
+    // A renderer that reports pictures left out of its frames while it is told to.
+    private sealed class Baking : IRenderer
+    {
+        private readonly RecordingRenderer _inner = new();
+        public int LeftOut { get; set; }
+        public bool CoveredWhileLeavingOut { get; private set; } = true;
+        public int PicturesLeftOut => LeftOut;
+        public int Width => _inner.Width;
+        public int Height => _inner.Height;
+        public void BeginFrame(Color clear)
+        {
+            if (LeftOut > 0 && !RenderHints.ScreenCovered) CoveredWhileLeavingOut = false;
+            _inner.BeginFrame(clear);
+        }
+        public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices) => _inner.DrawTriangles(vertices);
+        public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color) => _inner.DrawText(font, text, topLeft, sizePx, color);
+        public Vector2 MeasureText(Font font, string text, float sizePx) => _inner.MeasureText(font, text, sizePx);
+        public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint) => _inner.DrawSprite(sprite, uvToScreen, tint);
+        public void PushClip(Rect screenRect) => _inner.PushClip(screenRect);
+        public void PopClip() => _inner.PopClip();
+        public void EndFrame() => _inner.EndFrame();
+        public FrameCapture? Capture() => _inner.Capture();
+        public void Present() => _inner.Present();
+    }
+
+    [Theory]
+    [InlineData(1.0f, true)]   // the pictures are ready a second after the load: the doors open then
+    [InlineData(60f, false)]   // never ready: the doors open after the longest wait anyway
+    public void TheDoorsOpenOnMainSceneOnceNothingIsLeftOut(float readyAfter, bool ready)
+    {
+        var renderer = new Baking();
+        using var f = new SceneFixture(renderer: renderer);
+        f.Host.LoadScene(GameScenes.Startup);
+        Assert.True(f.Host.RunUntil(() => SceneManager.ActiveScene.Name == GameScenes.Main, 5 * 60), "MainScene never loaded");
+        renderer.LeftOut = 12;
+        Assert.True(RenderHints.ScreenCovered);
+        float held = 0f;
+        while (f.DoorsState != "Opening" && f.DoorsState != "Open" && held < 10f)
+        {
+            f.Host.Step();
+            held += 1f / 60f;
+            if (held >= readyAfter) renderer.LeftOut = 0;
+        }
+        Assert.InRange(held, ready ? readyAfter : SceneFader.MaxBakeWaitSeconds - 0.1f, (ready ? readyAfter : SceneFader.MaxBakeWaitSeconds) + 0.2f);
+        // The screen counted as covered for as long as pictures were left out, and not once the doors open.
+        Assert.True(renderer.CoveredWhileLeavingOut || !ready);
+        Assert.False(RenderHints.ScreenCovered);
+        Assert.True(f.Host.RunUntil(() => f.DoorsState == "Open", 2 * 60));
     }
 }

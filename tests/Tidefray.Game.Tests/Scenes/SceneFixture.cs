@@ -21,7 +21,7 @@ public sealed class SceneFixture : IDisposable
     /// A fresh host. With <paramref name="dataFolder"/> it plays on that folder with the profile in its preferences
     /// file, as the program does, and leaves the folder behind (a later fixture on it is the next start).
     /// </summary>
-    public SceneFixture(string? dataFolder = null)
+    public SceneFixture(string? dataFolder = null, IRenderer? renderer = null)
     {
         DataManager.Instance = null;
         InitGame.Instance = null;
@@ -39,7 +39,7 @@ public sealed class SceneFixture : IDisposable
         MenuPlayingGame.checkPaused = 0;
         ReadWriteTextMission.THIS = null;
         GunData.THIS = null;
-        Host = new GameHost(new HostOptions { Renderer = new RecordingRenderer(), Seed = 7 });
+        Host = new GameHost(new HostOptions { Renderer = renderer ?? new RecordingRenderer(), Seed = 7 });
         Host.World.RethrowCallbackExceptions = true;
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tidefray-scenes-" + Guid.NewGuid().ToString("N"));
