@@ -9,7 +9,7 @@ namespace Tidefray.Benchmarks;
 /// <summary>
 /// A frame of the real "MainScene" in a fight at stage 5 with the attract bot playing: the scrolling map, the sea,
 /// the weather, the HUD and every pool in play, as a headless run steps it. The gunman is kept alive so the fight
-/// goes on. <see cref="Drawn"/> false is a headless run nobody watches (frames are laid out, not drawn); true draws
+/// goes on, and the fight's clock is held short of its end, so every measured frame is a frame of that fight. <see cref="Drawn"/> false is a headless run nobody watches (frames are laid out, not drawn); true draws
 /// every frame into the recording renderer (with recording off), as a window's frame does minus the GPU.
 /// </summary>
 [MemoryDiagnoser]
@@ -64,6 +64,10 @@ public class RealSceneFrameBenchmarks
     public void Frame()
     {
         if (PlayerController.Intance is { } pc && pc.liveCurrent < 3) pc.liveCurrent = 4;
+        // The fight's clock is held a second before its deadline (every kind of the stage keeps coming), so the
+        // bot never clears stage 5 and the run never moves on to the next stages and the end of the run.
+        if (LevelManager.THIS is { checkGameState: 10 } lm && lm.timePlayingGame > lm.timeNextLevel[lm.level] - 1f)
+            lm.timePlayingGame = lm.timeNextLevel[lm.level] - 1f;
         _host.Step();
     }
 }

@@ -87,7 +87,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawSpritePolygon(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        if (uvPolygon.Length < 3) return;
+        if (uvPolygon.Length < 3 || !Record) return; // nothing kept: no copy of the polygon either
         var polygon = uvPolygon.ToArray();
         Add(new SpriteDraw(sprite, uvToScreen, tint) { Polygon = polygon }, polygon);
     }

@@ -101,7 +101,7 @@ public partial class PlayerController
         if (Input.TouchCount == 0)
         {
             topWater?.SetActive(true);
-            if (canFly && Transform.Position.X < -4.5f && !playerDead) StartCoroutineAndForget(WavePlayer());
+            if (canFly && Transform.Position.X < -4.5f && !playerDead && Time.TimeScale != 0f) StartCoroutineAndForget(WavePlayer());
             return;
         }
         topWater?.SetActive(false);
@@ -174,6 +174,9 @@ public partial class PlayerController
 
     public void RotateFollowVelocity()
     {
+        // With the game's time stopped (a panel over the run) a turn cannot move, and one started every frame would
+        // pile up until time runs again.
+        if (Time.TimeScale == 0f) return;
         var e = Transform.EulerAngles;
         float vy = player != null ? player.Velocity.Y : 0f;
         if (InAir) StartCoroutineAndForget(RotatePlayer(10f, 0.7f, e + new Vector3(0f, 0f, vy - 1f)));
