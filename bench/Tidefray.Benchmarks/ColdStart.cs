@@ -10,8 +10,8 @@ namespace Tidefray.Benchmarks;
 /// same way (a new `dotnet` process, the same window settings) and one or more builds of the game are started in
 /// turn, <c>rounds</c> times, each a new process; the time from starting the process to its first frame on screen
 /// is read from the line the process prints right after that frame. Each game has its own data folder, made by one
-/// start that is not counted, so the counted starts are a player's next starts (profile, missions and the sound
-/// cache already there). Prints every start, then the medians and each game's median as a multiple of the bare
+/// longer start that is not counted, so the counted starts are a player's next starts (profile, missions and the
+/// sound cache already there). Prints every start, then the medians and each game's median as a multiple of the bare
 /// window's. Build the game with <c>dotnet build src/Tidefray -c Release</c> (a solution build leaves out its
 /// ahead-of-time code).
 /// </summary>
@@ -44,11 +44,12 @@ public static class ColdStart
         var dataDirs = gameDlls.Select(_ => Directory.CreateTempSubdirectory("tidefray-cold-start-").FullName).ToList();
         try
         {
-            // One start of each that is not counted: the data folders fill (first-run profile, sound cache, the
-            // renderer memo), and the files every start reads are in the page cache for all of them alike.
+            // One start of each that is not counted: the data folders fill (first-run profile, the renderer memo, and
+            // the sound cache, which the sound made in the background writes some seconds in: that start runs 12 s),
+            // and the files every start reads are in the page cache for all of them alike.
             Time(self, bareArgs, BareFirstFrame, out _);
             for (int g = 0; g < gameDlls.Count; g++)
-                Time("dotnet", GameArgs(gameDlls[g], dataDirs[g]), GameFirstFrame, out _);
+                Time("dotnet", GameArgs(gameDlls[g], dataDirs[g], frames: 720), GameFirstFrame, out _);
 
             var bare = new List<double>();
             var games = gameDlls.Select(_ => new List<double>()).ToList();
@@ -91,8 +92,8 @@ public static class ColdStart
         }
     }
 
-    private static List<string> GameArgs(string dll, string data) =>
-        [dll, "--data-dir", data, "--seed", "1", "--window", "1280x720", "--frames", "2"];
+    private static List<string> GameArgs(string dll, string data, int frames = 2) =>
+        [dll, "--data-dir", data, "--seed", "1", "--window", "1280x720", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
 
     private static double Median(List<double> values)
     {
@@ -126,7 +127,7 @@ public static class ColdStart
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         shown.Wait(TimeSpan.FromSeconds(30));
-        if (!p.WaitForExit(20000)) p.Kill(entireProcessTree: true);
+        if (!p.WaitForExit(60000)) p.Kill(entireProcessTree: true);
         p.WaitForExit();
         lock (lines) output = new List<string>(lines);
         if (double.IsNaN(seen))
