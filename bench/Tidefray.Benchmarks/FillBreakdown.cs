@@ -16,13 +16,13 @@ namespace Tidefray.Benchmarks;
 /// </summary>
 public static class FillBreakdown
 {
-    public static int Run(int stage, int seconds, int width, int height)
+    public static int Run(int stage, int seconds, int width, int height, bool fullLayers = false)
     {
         string dir = Directory.CreateTempSubdirectory("tidefray-fill-").FullName;
         AutoPlaySoak.ForgetLastGame();
         DevSwitches.StartStage = stage;
         var meter = new Meter(new RecordingRenderer(width, height) { Record = false });
-        using var host = new GameHost(new HostOptions { Seed = 5, Renderer = meter, DrawFrames = true });
+        using var host = new GameHost(new HostOptions { Seed = 5, Renderer = meter, DrawFrames = true, CullsHidden = !fullLayers });
         Application.PersistentDataPath = dir;
         Application.TemporaryCachePath = Path.Combine(dir, "cache");
         GameScenes.RegisterAll();
@@ -42,7 +42,7 @@ public static class FillBreakdown
 
         double screen = (double)width * height;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stage {stage} fight, {width}x{height}, {frames} frames: {meter.Total / frames / screen:0.00} screens and {meter.Calls / (double)frames:0.0} draw calls a frame"));
+            $"stage {stage} fight, {width}x{height}, {frames} frames{(fullLayers ? ", every layer whole" : "")}: {meter.Total / frames / screen:0.00} screens and {meter.Calls / (double)frames:0.0} draw calls a frame"));
         foreach (var (label, area, calls) in meter.ByLabel.OrderByDescending(kv => kv.Value.Area).Select(kv => (kv.Key, kv.Value.Area, kv.Value.Calls)))
         {
             if (area / frames / screen < 0.002) continue;

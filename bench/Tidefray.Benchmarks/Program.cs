@@ -15,7 +15,7 @@ public static class Program
     /// the game's resident memory in the window after each of RUNS attract-mode runs, or, with
     /// "--cold-start [ROUNDS] [GAME-DLL...]" under a display, the time from process start to the first frame of a bare
     /// Raylib window and of each game build, started in turn ROUNDS times (medians and ratios), or, with
-    /// "--fill-breakdown [STAGE] [SECONDS] [WxH]", the screen area each layer of the real scene draws per frame, or,
+    /// "--fill-breakdown [STAGE] [SECONDS] [WxH] [--full-layers]", the screen area each layer of the real scene draws per frame, or,
     /// with "--compare-pictures DIR-A DIR-B [DIFF-DIR]", how the screenshots of two folders differ (with the differing
     /// pixels marked in DIFF-DIR), or, with "--score-load URL RATE SECONDS --posts FILE --ranks FILE", an open-loop
     /// fixed-rate load on the score service (see <see cref="ScoreLoad"/>).
@@ -73,7 +73,8 @@ public static class Program
             int stage = args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
             int seconds = args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5;
             var size = (args.Length >= 4 ? args[3] : "1280x720").Split('x');
-            return FillBreakdown.Run(stage, seconds, int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+            return FillBreakdown.Run(stage, seconds, int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture),
+                args.Contains("--full-layers"));
         }
         if (args.Length >= 3 && args[0] == "--compare-pictures")
             return ComparePictures.Run(args[1], args[2], args.Length >= 4 ? args[3] : null);
