@@ -198,7 +198,8 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>
     /// A thread of its own for background bakes. The rasteriser keeps its scratch buffers per thread (tens of
     /// megabytes after a wide picture), so bakes spread over the thread pool held that much on every pool thread;
-    /// this one thread keeps and reuses its own (letting them go after each burst made the heap churn and grow).
+    /// this one thread reuses its own through a burst and lets them go when the queue runs dry (they live outside
+    /// the managed heap, so that costs no collection).
     /// </summary>
     private static class BakeWorkers
     {
@@ -222,7 +223,13 @@ internal sealed class SpriteTextures : IDisposable
 
         private static void Loop()
         {
-            foreach (var job in Queue.GetConsumingEnumerable()) job();
+            foreach (var job in Queue.GetConsumingEnumerable())
+            {
+                job();
+                // The end of a burst (a scene's pictures, a stage's map set): the rasteriser's scratch goes until
+                // the next one, instead of staying as large as the widest picture baked so far.
+                if (Queue.Count == 0) Rasterizer.ReleaseScratch();
+            }
         }
     }
 

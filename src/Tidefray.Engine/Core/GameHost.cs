@@ -73,6 +73,7 @@ public sealed class GameHost : IDisposable
                 // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
                 // it committed for later allocations, which after a big scene build is a hundred megabytes).
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Rasterizer.ReleaseScratch(); // what this thread baked itself
                 // Textures of the scene before and the bakes' buffers were freed into the C heap, which keeps
                 // their pages until asked to give them back.
                 NativeHeap.Trim();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tidefray.Engine;
 
@@ -15,10 +16,12 @@ internal sealed class RasterContext
 
     // The canvas holds premultiplied RGBA bytes. The accumulators are kept all-zero between commands: the pass
     // that reads a cell clears it, so no region ever needs clearing up front.
-    private byte[] _canvas = Array.Empty<byte>();
-    private float[] _acc = Array.Empty<float>();      // signed area of the current command
-    private float[] _clipAcc = Array.Empty<float>();  // signed area of the current clip
-    private float[] _clipCov = Array.Empty<float>();  // product of the clips' coverage over the region
+    // The four large buffers live outside the managed heap and are let go between bursts of bakes
+    // (ReleaseScratch): a wide picture makes them tens of megabytes.
+    private readonly Scratch<byte> _canvas = new();
+    private readonly Scratch<float> _acc = new();      // signed area of the current command
+    private readonly Scratch<float> _clipAcc = new();  // signed area of the current clip
+    private readonly Scratch<float> _clipCov = new();  // product of the clips' coverage over the region
     // Per row, the first and last accumulator cell the current shape touched: rows outside are empty, and past
     // the last cell the coverage stays constant.
     private int[] _rowMin = Array.Empty<int>(), _rowMax = Array.Empty<int>();
@@ -39,8 +42,8 @@ internal sealed class RasterContext
     public PixelImage Render(VectorPicture picture, float scale, int width, int height)
     {
         int n = width * height * 4;
-        if (_canvas.Length < n) _canvas = new byte[n];
-        else Array.Clear(_canvas, 0, n);
+        _canvas.Ensure(n);
+        _canvas.Span[..n].Clear();
 
         foreach (DrawCommand cmd in picture.Commands)
             DrawCommandOnCanvas(cmd, scale, width, height);
@@ -53,8 +56,8 @@ internal sealed class RasterContext
     {
         int n = width * height * 4;
         if (destination.Length < n) throw new ArgumentException($"A {width}×{height} bake needs {n} bytes, not {destination.Length}.", nameof(destination));
-        if (_canvas.Length < n) _canvas = new byte[n];
-        else Array.Clear(_canvas, 0, n);
+        _canvas.Ensure(n);
+        _canvas.Span[..n].Clear();
 
         foreach (DrawCommand cmd in picture.Commands)
             DrawCommandOnCanvas(cmd, scale, width, height);
@@ -97,7 +100,7 @@ internal sealed class RasterContext
         int rw = rx1 - rx0, rh = ry1 - ry0;
         int stride = rw + 2;
         int accSize = stride * rh;
-        if (_acc.Length < accSize) _acc = new float[Math.Max(accSize, _acc.Length * 2)];
+        _acc.Ensure(accSize);
         if (_rowMin.Length < rh)
         {
             _rowMin = new int[Math.Max(rh, _rowMin.Length * 2)]; _rowMax = new int[_rowMin.Length];
@@ -105,20 +108,20 @@ internal sealed class RasterContext
         }
         Array.Fill(_rowMin, int.MaxValue, 0, rh);
         Array.Fill(_rowMax, -1, 0, rh);
-        Accumulate(_acc, 0, shapeLines, rx0, ry0, rw, rh, stride, _rowMin, _rowMax);
+        Accumulate(_acc.Span, 0, shapeLines, rx0, ry0, rw, rh, stride, _rowMin, _rowMax);
 
-        float[]? clip = null;
+        Span<float> clip = default;
         if (clipRanges is not null)
         {
-            if (_clipAcc.Length < accSize) _clipAcc = new float[Math.Max(accSize, _clipAcc.Length * 2)];
-            if (_clipCov.Length < rw * rh) _clipCov = new float[Math.Max(rw * rh, _clipCov.Length * 2)];
-            Array.Fill(_clipCov, 1f, 0, rw * rh);
+            _clipAcc.Ensure(accSize);
+            _clipCov.Ensure(rw * rh);
+            _clipCov.Span[..(rw * rh)].Fill(1f);
             foreach (var (start, end) in clipRanges)
             {
-                Accumulate(_clipAcc, start, end, rx0, ry0, rw, rh, stride, _clipRowMin, _clipRowMax);
-                MultiplyCoverage(_clipAcc, _clipCov, rw, rh, stride);
+                Accumulate(_clipAcc.Span, start, end, rx0, ry0, rw, rh, stride, _clipRowMin, _clipRowMax);
+                MultiplyCoverage(_clipAcc.Span, _clipCov.Span, rw, rh, stride);
             }
-            clip = _clipCov;
+            clip = _clipCov.Span;
         }
 
         Composite(cmd, scale, width, rx0, ry0, rw, rh, stride, clip);
@@ -432,7 +435,7 @@ internal sealed class RasterContext
     // ---------------- Coverage ----------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Accumulate(float[] acc, int from, int to, int ox, int oy, int rw, int rh, int stride, int[] rowMin, int[] rowMax)
+    private void Accumulate(Span<float> acc, int from, int to, int ox, int oy, int rw, int rh, int stride, int[] rowMin, int[] rowMax)
     {
         var spans = new RowSpans(rowMin, rowMax);
         for (int i = from * 4; i < to * 4; i += 4)
@@ -450,7 +453,7 @@ internal sealed class RasterContext
     /// <summary>Splits a line at x = 0 and x = rw: parts on the left become vertical lines on the left edge
     /// (they still cover everything to their right), parts on the right are dropped (nothing lies right of them).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ClipAndDraw(float[] acc, float x0, float y0, float x1, float y1, int rw, int rh, int stride, RowSpans spans)
+    private static void ClipAndDraw(Span<float> acc, float x0, float y0, float x1, float y1, int rw, int rh, int stride, RowSpans spans)
     {
         if (x0 >= rw && x1 >= rw) return;
         if (x0 <= 0f && x1 <= 0f) { DrawLine(acc, 0f, y0, 0f, y1, rh, stride, spans); return; }
@@ -480,7 +483,7 @@ internal sealed class RasterContext
 
     /// <summary>Adds the signed area a line leaves to the right of it, cell by cell (the accumulation method).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void DrawLine(float[] acc, float px0, float py0, float px1, float py1, int rh, int stride, RowSpans spans)
+    private static void DrawLine(Span<float> acc, float px0, float py0, float px1, float py1, int rh, int stride, RowSpans spans)
     {
         if (py0 == py1) return;
         float dir;
@@ -545,7 +548,7 @@ internal sealed class RasterContext
 
     /// <summary>Turns a clip's signed areas into coverage, multiplies it into <paramref name="cov"/> and clears the accumulator.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MultiplyCoverage(float[] acc, float[] cov, int rw, int rh, int stride)
+    private static void MultiplyCoverage(Span<float> acc, Span<float> cov, int rw, int rh, int stride)
     {
         for (int y = 0; y < rh; y++)
         {
@@ -570,12 +573,12 @@ internal sealed class RasterContext
     /// clip and blends the paint source-over into the premultiplied byte canvas.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private unsafe void Composite(DrawCommand cmd, float scale, int width, int rx0, int ry0, int rw, int rh, int stride, float[]? clip)
+    private unsafe void Composite(DrawCommand cmd, float scale, int width, int rx0, int ry0, int rw, int rh, int stride, Span<float> clip)
     {
         Paint paint = cmd.Paint;
         float opacity = cmd.Opacity;
-        byte[] canvas = _canvas;
-        float[] acc = _acc;
+        Span<byte> canvas = _canvas.Span;
+        Span<float> acc = _acc.Span;
         const float MinCoverage = 1f / 1024f;
 
         bool solid = paint.Kind == PaintKind.Solid;
@@ -708,7 +711,7 @@ internal sealed class RasterContext
     private unsafe void ToStraight(int width, int height, uint* dst)
     {
         int n = width * height;
-        fixed (byte* srcBase = _canvas)
+        fixed (byte* srcBase = _canvas.Span)
         {
             uint* src = (uint*)srcBase;
             for (int i = 0; i < n; i++)
@@ -743,4 +746,39 @@ internal sealed class RasterContext
     }
 
 
+
+    /// <summary>Frees the large buffers; the next render allocates them again (zeroed, as the accumulators need).</summary>
+    public void ReleaseScratch()
+    {
+        _canvas.Free();
+        _acc.Free();
+        _clipAcc.Free();
+        _clipCov.Free();
+    }
+
+    // A growable zeroed block outside the managed heap. Blocks this large are mappings of their own, so freeing one
+    // gives its pages back, and pages never touched are never resident.
+    private sealed unsafe class Scratch<T> where T : unmanaged
+    {
+        private T* _data;
+        public int Length { get; private set; }
+
+        public Span<T> Span => new(_data, Length);
+
+        public void Ensure(int length)
+        {
+            if (length <= Length) return;
+            int grown = (int)Math.Min(int.MaxValue / sizeof(T), Math.Max((long)length, (long)Length * 2));
+            Free();
+            _data = (T*)NativeMemory.AllocZeroed((nuint)grown, (nuint)sizeof(T));
+            Length = grown;
+        }
+
+        public void Free()
+        {
+            if (_data != null) NativeMemory.Free(_data);
+            _data = null;
+            Length = 0;
+        }
+    }
 }

@@ -38,6 +38,12 @@ public static class Rasterizer
         t_context.RenderInto(picture, scale, w, h, destination);
     }
 
+    /// <summary>
+    /// Lets go of this thread's scratch buffers (tens of megabytes after a wide picture); the next render on the
+    /// thread makes them again. For the end of a burst of bakes.
+    /// </summary>
+    public static void ReleaseScratch() => t_context?.ReleaseScratch();
+
     /// <summary>The pixel size <see cref="Render"/> will produce.</summary>
     public static (int Width, int Height) ImageSize(VectorPicture picture, float scale)
     {

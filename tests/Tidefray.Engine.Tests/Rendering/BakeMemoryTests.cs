@@ -35,6 +35,17 @@ public class BakeMemoryTests
     }
 
     [Fact]
+    public void Renders_after_the_scratch_is_let_go_are_the_same_as_before()
+    {
+        var big = Rasterizer.Render(Scene(), 6f);
+        var small = Rasterizer.Render(Scene(), 0.5f);
+        Rasterizer.ReleaseScratch();
+        Rasterizer.ReleaseScratch(); // twice is harmless
+        Assert.Equal(small.Pixels, Rasterizer.Render(Scene(), 0.5f).Pixels);
+        Assert.Equal(big.Pixels, Rasterizer.Render(Scene(), 6f).Pixels);
+    }
+
+    [Fact]
     public void Buffers_too_small_are_refused_and_a_freed_buffer_is_not_used_again()
     {
         var picture = Scene();
