@@ -19,16 +19,56 @@ public class WaterCollision : Behaviour
     private static readonly string[] InTags = { "GunBulletEnemy", "Dollar", "Coin", "BulletEnemy" };
 
     /// <summary>Starts the splash task: a splash from the pool just under the object, switched off again after <paramref name="seconds"/>.</summary>
-    public void HitWater(GameObject o, int pool, float seconds) => StartCoroutine(Splash(o.Transform.Position, pool, seconds));
+    public void HitWater(GameObject o, int pool, float seconds) => StartCoroutineAndForget(SplashTask.Rent(o.Transform.Position, pool, seconds));
 
-    private static IEnumerator Splash(Vector3 at, int pool, float seconds)
+    private static readonly WaitForSeconds SmallSplashWait = new(SmallSplashSeconds), BigSplashWait = new(BigSplashSeconds);
+
+    /// <summary>
+    /// A splash as a timed task: shots and coins fall in the water every few frames, so finished ones go back to a
+    /// small pool and are handed out again. It steps as the iterator it replaces would: the splash is taken from its
+    /// pool and shown at the first step, and switched off after the wait.
+    /// </summary>
+    private sealed class SplashTask : IEnumerator
     {
-        var splash = LevelManager.THIS?.GetPooledObject(pool);
-        if (splash == null) yield break;
-        splash.Transform.Position = new Vector3(at.X, at.Y - 0.1f, 0f);
-        splash.SetActive(true);
-        yield return new WaitForSeconds(seconds);
-        splash.SetActive(false);
+        private static readonly Stack<SplashTask> Spare = new();
+
+        private Vector3 _at;
+        private int _pool, _step;
+        private float _seconds;
+        private GameObject? _splash;
+
+        public static SplashTask Rent(Vector3 at, int pool, float seconds)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new SplashTask();
+            (t._at, t._pool, t._seconds, t._step, t._splash) = (at, pool, seconds, 0, null);
+            return t;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step == 2) return false;
+            if (_step == 0)
+            {
+                _step = 1;
+                _splash = LevelManager.THIS?.GetPooledObject(_pool);
+                if (_splash != null)
+                {
+                    _splash.Transform.Position = new Vector3(_at.X, _at.Y - 0.1f, 0f);
+                    _splash.SetActive(true);
+                    Current = _seconds == SmallSplashSeconds ? SmallSplashWait : _seconds == BigSplashSeconds ? BigSplashWait : new WaitForSeconds(_seconds);
+                    return true;
+                }
+            }
+            else if (_step == 1) _splash!.SetActive(false);
+            // Ran out: back to the pool (one stopped on the way is simply left to the collector).
+            (_step, _splash, Current) = (2, null, null);
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
