@@ -37,7 +37,7 @@ public partial class LevelManager
 
     /// <summary>The first fight's stock lines: what a missing or malformed line of that file falls back to.</summary>
     public static readonly string FirstFightStock = string.Join("\n",
-        "ENEMY 6/4",
+        "ENEMY 11/6",
         "FLYENEMY 1/12/4",
         "BOAT 1/18/100",
         "AIR 1/20/4/100",

@@ -77,7 +77,7 @@ public sealed class LevelFileCheckTests : IDisposable
         }
         _lm.LoadDataFromLocal(LevelManager.FirstFightLevel);
         Assert.Equal((1, 18f, 100f), (_lm.isSpawnBoat, _lm.timeBoatRespawn, _lm.healthBoat));
-        Assert.Equal((6f, 4f), (_lm.timeEnemyToRespawn, _lm.timeEnemyToShoot));   // the stock lines: ENEMY 6/4
+        Assert.Equal((11f, 6f), (_lm.timeEnemyToRespawn, _lm.timeEnemyToShoot));
         Assert.Equal((1, 30f, 2.5f, 1, 60f), (_lm.isSpawnAirFollow, _lm.timeAirFollowRespawn, _lm.timeAirFollowShoot, _lm.countAirFollowShoot, _lm.healthAirFollow));
         Assert.Contains(_host.LogLines, l => l.Contains("Levels/2", StringComparison.Ordinal));
     }

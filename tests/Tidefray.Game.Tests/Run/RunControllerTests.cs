@@ -68,7 +68,7 @@ public sealed class RunControllerTests : IDisposable
         At(13, 13, _lm.timeNextLevel[13] + 0.05f, GameState.NextState);
         _host.Step(1);
         Assert.Equal(14, _lm.level);
-        Assert.Equal(6f, _lm.timeEnemyToRespawn, 3);        // "Levels/14": ENEMY 6/4
+        Assert.Equal(11f, _lm.timeEnemyToRespawn, 3);       // "Levels/14": ENEMY 11/6
         Assert.Equal(1, _lm.numberSpawnOneWay);             // SUBMARINE 0/15/1
         Assert.True(_lm.weather.Transform.GetChild(6).GameObject.ActiveSelf);
         Assert.True(_lm.missionCanvas.ActiveSelf);
