@@ -133,6 +133,24 @@ public static class AutoPlaySoak
         DevSwitches.NoEnemies = false;
     }
 
+    /// <summary>
+    /// Points the game's folders at <paramref name="dir"/>, loads the start-up scene, starts the attract bot and
+    /// steps (with <paramref name="step"/>) until the run is in a fight, two minutes of game at the most.
+    /// </summary>
+    public static void StartIntoFight(GameHost host, string dir, Action step)
+    {
+        Application.PersistentDataPath = dir;
+        Application.TemporaryCachePath = Path.Combine(dir, "cache");
+        GameScenes.RegisterAll();
+        host.LoadScene(SceneManager.Registered[0].Name);
+        AutoPlay.Install();
+        for (int i = 0; i < 60 * 120; i++)
+        {
+            step();
+            if (LevelManager.THIS is { checkGameState: >= 10 }) break;
+        }
+    }
+
     public static Outcome Run(int seed, int targetStage, int maxFrames, int[]? stars = null, float coins = 0f)
     {
         string dir = Directory.CreateTempSubdirectory("tidefray-soak-").FullName;

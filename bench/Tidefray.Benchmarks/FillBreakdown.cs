@@ -23,16 +23,7 @@ public static class FillBreakdown
         DevSwitches.StartStage = stage;
         var meter = new Meter(new RecordingRenderer(width, height) { Record = false });
         using var host = new GameHost(new HostOptions { Seed = 5, Renderer = meter, DrawFrames = true, CullsHidden = !fullLayers });
-        Application.PersistentDataPath = dir;
-        Application.TemporaryCachePath = Path.Combine(dir, "cache");
-        GameScenes.RegisterAll();
-        host.LoadScene(SceneManager.Registered[0].Name);
-        AutoPlay.Install();
-        for (int i = 0; i < 60 * 120; i++)
-        {
-            Step(host);
-            if (LevelManager.THIS is { checkGameState: >= 10 }) break;
-        }
+        AutoPlaySoak.StartIntoFight(host, dir, () => Step(host));
         for (int i = 0; i < 60 * 5; i++) Step(host);
         meter.Counting = true;
         int frames = 60 * seconds;

@@ -28,17 +28,8 @@ public class RealSceneFrameBenchmarks
         AutoPlaySoak.ForgetLastGame();
         DevSwitches.StartStage = 5;
         _host = new GameHost(new HostOptions { Seed = 5, Renderer = new RecordingRenderer { Record = false }, DrawFrames = Drawn });
-        Application.PersistentDataPath = _dir;
-        Application.TemporaryCachePath = Path.Combine(_dir, "cache");
-        GameScenes.RegisterAll();
-        _host.LoadScene(SceneManager.Registered[0].Name);
-        AutoPlay.Install();
         // Into stage 5's fight (count 10) and 20 s of it, so every kind of that stage is out.
-        for (int i = 0; i < 60 * 120; i++)
-        {
-            Frame();
-            if (LevelManager.THIS is { checkGameState: >= 10 }) break;
-        }
+        AutoPlaySoak.StartIntoFight(_host, _dir, Frame);
         for (int i = 0; i < 60 * 20; i++) Frame();
         if (LevelManager.THIS is not { checkGameState: >= 10 } lm)
             throw new InvalidOperationException("The run did not reach stage 5's fight.");

@@ -153,16 +153,8 @@ internal static class StageScenery
         return WorldArt.Own($"world/stage/{pal.Stage}/hills-edge", () =>
         {
             var p = new VectorPicture(w, h);
-            bool cliffs = pal.Stage is 3 or 6 or 9;
             // Picture x here is the hills picture's x + feather (the edge ends just inside the piece's left end).
-            var pts = new List<Vector2> { V(0, h) };
-            const int n = 12;
-            for (int i = 0; i <= n; i++)
-            {
-                float x = w * i / n;
-                pts.Add(V(x, RidgeY(x - feather, h, cliffs)));
-            }
-            pts.Add(V(w, h));
+            var pts = RidgeOutline(pal, w, h, 12, -feather);
             // Each part fades in over the parts under it (fill, then the light band, then the ridge line): faded
             // copies of all three together would let the fill show through the lines.
             var ridge = VectorPath.Polygon(pts.ToArray());
@@ -290,17 +282,23 @@ internal static class StageScenery
     {
         float w = (MapLayout.HillsWidth + 2f * Overhang) * Px, h = HillsTopY * Px;
         var p = new VectorPicture(w, h);
+        var pts = RidgeOutline(pal, w, h, 56, 0f);
+        DrawRidge(p, pts, pal, pal.Weather is StageWeather.Snow);
+        return p;
+    }
+
+    // The hills' outline over a picture w wide: bottom left, the ridge in n steps (read at picture x + shift), bottom right.
+    private static List<Vector2> RidgeOutline(StagePalette pal, float w, float h, int n, float shift)
+    {
         bool cliffs = pal.Stage is 3 or 6 or 9;
-        var pts = new List<Vector2> { V(0, h) };
-        const int n = 56;
+        var pts = new List<Vector2>(n + 3) { V(0, h) };
         for (int i = 0; i <= n; i++)
         {
             float x = w * i / n;
-            pts.Add(V(x, RidgeY(x, h, cliffs)));
+            pts.Add(V(x, RidgeY(x + shift, h, cliffs)));
         }
         pts.Add(V(w, h));
-        DrawRidge(p, pts, pal, pal.Weather is StageWeather.Snow);
-        return p;
+        return pts;
     }
 
     // A smooth ridge from a few sines that repeat over the piece's spacing (not over the picture, which overhangs
