@@ -21,12 +21,20 @@ public class MainMenu : Behaviour
     /// <summary>Coins the last run of this program earned (0 before the first).</summary>
     public static float LastRunCoins;
 
+    /// <summary>Whether this program has played a run yet: until then the last run's row stays hidden, as "+0" would
+    /// read as a run that earned nothing.</summary>
+    public static bool HasLastRun;
+
     private int _best = int.MinValue;
 
     protected override void Start()
     {
         var lm = LevelManager.THIS;
-        if (coinCollected != null) coinCollected.Content = "+" + Whole(LastRunCoins);
+        if (coinCollected != null)
+        {
+            coinCollected.Content = "+" + Whole(LastRunCoins);
+            coinCollected.Transform.Parent?.GameObject.SetActive(HasLastRun);
+        }
         int boat = MenuChooseItem.ChosenBoat();
         if (avatarBoat != null && lm != null && boat < lm.avatarBoat.Length) avatarBoat.Sprite = lm.avatarBoat[boat];
         Follow();
@@ -35,7 +43,11 @@ public class MainMenu : Behaviour
     protected override void LateUpdate()
     {
         // While a run goes on, its banked coins become the last run's.
-        if (LevelManager.THIS is { } lm && (lm.touchPlay || lm.startingGame)) LastRunCoins = lm.coinCollected;
+        if (LevelManager.THIS is { } lm && (lm.touchPlay || lm.startingGame))
+        {
+            LastRunCoins = lm.coinCollected;
+            HasLastRun = true;
+        }
         Follow();
     }
 

@@ -13,12 +13,14 @@ public class StartScreenTests : IDisposable
     public StartScreenTests()
     {
         MainMenu.LastRunCoins = 0f;
+        MainMenu.HasLastRun = false;
         _f.StartGame();
     }
 
     public void Dispose()
     {
         MainMenu.LastRunCoins = 0f;
+        MainMenu.HasLastRun = false;
         _f.Dispose();
     }
 
@@ -109,7 +111,9 @@ public class StartScreenTests : IDisposable
     public void BalancesFollowEveryChangeAndTheLastRunsCoinsSurviveTheReload()
     {
         var menu = _f.Canvas.GetComponent<MainMenu>()!;
-        Assert.Equal(("0", "0", "0", "+0"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content, menu.coinCollected.Content));
+        Assert.Equal(("0", "0", "0"), (menu.yourCashCoin.Content, menu.yourGems.Content, menu.score.Content));
+        // No run yet in this program: no "LAST RUN +0" row.
+        Assert.False(menu.coinCollected.Transform.Parent!.GameObject.ActiveSelf);
         PlayerPrefs.SetFloat("CoinCollected", 1234.9f);
         PlayerPrefs.SetFloat("Gems", 15f);
         PlayerPrefs.SetInt("BESTSCORE", 4200);
@@ -126,6 +130,7 @@ public class StartScreenTests : IDisposable
         Reload();
         menu = _f.Canvas.GetComponent<MainMenu>()!;
         Assert.Equal("+37", menu.coinCollected.Content);
+        Assert.True(menu.coinCollected.Transform.Parent!.GameObject.ActiveInHierarchy);
     }
 }
 

@@ -79,6 +79,21 @@ public class SwipeHintTests : IDisposable
     }
 
     [Fact]
+    public void TheHintsHideWhileTheGunmanIsDownAndComeBackWithARevival()
+    {
+        NewPlayerPlaysAtOnce();
+        var group = Hints.GetComponent<CanvasGroup>()!;
+        var player = PlayerController.Intance!;
+        player.liveCurrent = 0;
+        player.playerDead = true;
+        Assert.True(_f.Host.RunUntil(() => _f.Canvas.GetChild(3).GameObject.ActiveSelf, 10), "the second-chance panel did not open");
+        Assert.Equal(0f, group.Alpha); // not behind the offer and the end screens
+        player.playerDead = false;
+        _f.Host.Step();
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
     public void AReturningPlayerDoesNotSeeThem()
     {
         PlayerPrefs.SetInt("TutNum", 1);

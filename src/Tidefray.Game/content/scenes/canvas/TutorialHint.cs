@@ -7,7 +7,7 @@ namespace Tidefray.Game.Content.Scenes;
 /// <summary>
 /// The tutorial overlay (swipe hints "SwipeUp" and "SwipeDown") of a new player's first run. It stays invisible
 /// while the start screen shows and appears once the run is under way; each hint goes when the player has done
-/// what it says (a jump, a dive), and the overlay with the second. It never takes a touch: a swipe that starts
+/// what it says (a jump, a dive), and the overlay with the second; while the gunman is down it is hidden. It never takes a touch: a swipe that starts
 /// on a hint moves the boat.
 /// </summary>
 public sealed class TutorialHint : Behaviour
@@ -33,7 +33,10 @@ public sealed class TutorialHint : Behaviour
     {
         var lm = LevelManager.THIS;
         if (lm != null && (lm.touchPlay || lm.startingGame)) _playing = true;
-        if (_group != null) _group.Alpha = _playing ? 1f : 0f;
+        // Hidden while the gunman is down: the second-chance offer and the end screens come up over the run, and a
+        // hint to dive does not belong behind them. A revival brings it back.
+        bool down = PlayerController.Intance is { playerDead: true };
+        if (_group != null) _group.Alpha = _playing && !down ? 1f : 0f;
     }
 
     protected override void Update()
