@@ -18,7 +18,8 @@ public static class Program
     /// "--fill-breakdown [STAGE] [SECONDS] [WxH] [--full-layers]", the screen area each layer of the real scene draws per frame, or,
     /// with "--compare-pictures DIR-A DIR-B [DIFF-DIR]", how the screenshots of two folders differ (with the differing
     /// pixels marked in DIFF-DIR), or, with "--score-load URL RATE SECONDS --posts FILE --ranks FILE", an open-loop
-    /// fixed-rate load on the score service (see <see cref="ScoreLoad"/>).
+    /// fixed-rate load on the score service (see <see cref="ScoreLoad"/>), or, with "--frame-allocations [FRAMES] [--drawn]",
+    /// what the frames of the real-scene benchmark allocate (see <see cref="FrameAllocations"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -80,6 +81,9 @@ public static class Program
             return ComparePictures.Run(args[1], args[2], args.Length >= 4 ? args[3] : null);
         if (args.Length >= 1 && args[0] == "--score-load")
             return ScoreLoad.Run(args);
+        if (args.Length >= 1 && args[0] == "--frame-allocations")
+            return FrameAllocations.Run(args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000,
+                args.Contains("--drawn"));
         if (args.Length >= 1 && args[0] == "--bare-window")
             return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");
         return RunBenchmarks(args);
