@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Icon is { } icon) ApplyIcon(icon);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer { MinAspect = options.MinAspect, MaxAspect = options.MaxAspect };
         sound?.GetAwaiter().GetResult();
         var host = new DesktopHost(options, renderer);
         host.GlRenderer = GlInfo.RendererName();
@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
             }
             WindowKeys();
             WindowEvents(host);
-            RaylibInput.Read(host.Input);
+            RaylibInput.Read(host.Input, Renderer.Viewport);
             float dt = first || _options.SteadyFrames ? 1f / Math.Max(1, lastTargetFps) : Rl.GetFrameTime();
             first = false;
             driver.RunFrame(dt);
@@ -119,7 +119,8 @@ public sealed class DesktopHost : IDisposable
             if (driver.Script is { PointerDriven: true } script)
             {
                 var p = script.PointerPosition;
-                Rl.SetMousePosition((int)MathF.Round(p.X), (int)MathF.Round(Rl.GetScreenHeight() - p.Y));
+                var (mx, my) = Renderer.Viewport.WindowFromPointer(p);
+                Rl.SetMousePosition(mx, my);
             }
             afterFrame?.Invoke(driver.FramesRun);
         }

@@ -15,6 +15,12 @@ public sealed class DesktopOptions
     public PixelImage? Icon { get; init; }
     /// <summary>Folder for F12 screenshots; none when empty.</summary>
     public string ScreenshotFolder { get; init; } = "";
+    /// <summary>
+    /// The narrowest and widest window shapes (width / height) the game's screens are laid out for; a window
+    /// outside them shows the game at the nearest of the two with bars around it. 0: no limit.
+    /// </summary>
+    public float MinAspect { get; init; }
+    public float MaxAspect { get; init; }
     /// <summary>Every frame counts one target frame of time (1/60 s) however long it took, for repeatable runs.</summary>
     public bool SteadyFrames { get; init; }
 }

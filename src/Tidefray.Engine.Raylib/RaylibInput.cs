@@ -30,11 +30,12 @@ internal static class RaylibInput
 
     private static readonly System.Text.StringBuilder Typed = new();
 
-    public static void Read(InputState state)
+    /// <summary>Reads the devices into <paramref name="state"/>; the pointer in the game's rectangle of the window
+    /// (<paramref name="view"/>), origin at its bottom left (outside it when the mouse is over a bar).</summary>
+    public static void Read(InputState state, GameViewport view)
     {
-        int height = Rl.GetScreenHeight();
         var mouse = Rl.GetMousePosition();
-        state.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        state.PointerPosition = view.PointerFromWindow(mouse.X, mouse.Y);
         state.PointerDown = Rl.IsMouseButtonDown(MouseButton.Left);
         var wheel = Rl.GetMouseWheelMoveV();
         state.Scroll = new Vector2(wheel.X, wheel.Y);

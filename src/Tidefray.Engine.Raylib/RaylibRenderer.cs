@@ -20,8 +20,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Action<FrameCapture>> _captureRequests = new();
     private bool _inFrame;
 
-    public int Width => Rl.GetScreenWidth();
-    public int Height => Rl.GetScreenHeight();
+    /// <summary>The game's size: its rectangle of the window (<see cref="Viewport"/>), in window pixels.</summary>
+    public int Width => Viewport.Width;
+    public int Height => Viewport.Height;
+
+    /// <summary>The narrowest and widest shapes the game draws at (0: none); see <see cref="GameViewport"/>.</summary>
+    public float MinAspect { get; set; }
+    public float MaxAspect { get; set; }
+
+    private GameViewport _viewport;
+    private int _viewportFor = -1;
+
+    /// <summary>Where the game draws in the window: all of it, or the part of the allowed shape between bars.</summary>
+    public GameViewport Viewport
+    {
+        get
+        {
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            int key = HashCode.Combine(w, h, MinAspect, MaxAspect);
+            if (key != _viewportFor)
+            {
+                _viewport = GameViewport.For(w, h, MinAspect, MaxAspect);
+                _viewportFor = key;
+            }
+            return _viewport;
+        }
+    }
 
     /// <summary>Pictures rasterised since start (for the log and tests of the cache).</summary>
     public int SpriteBakes => _sprites.BakeCount;
@@ -62,7 +86,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Rl.BeginDrawing();
         _inFrame = true;
-        Rl.ClearBackground(ToRl(clear));
+        var view = Viewport;
+        int windowWidth = Rl.GetScreenWidth(), windowHeight = Rl.GetScreenHeight();
+        if (view.IsBoxed(windowWidth, windowHeight))
+        {
+            // Bars round the game's rectangle, then the game's own background inside it.
+            Rl.ClearBackground(ToRl(BarColour));
+            Rl.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            Rl.ClearBackground(ToRl(clear));
+            Rl.EndScissorMode();
+        }
+        else Rl.ClearBackground(ToRl(clear));
+        // Everything the game draws lands in its rectangle: the viewport moves the origin there and the
+        // projection spans the rectangle (in framebuffer pixels, which may be finer than window pixels).
+        float sx = Rl.GetRenderWidth() / (float)Math.Max(1, windowWidth), sy = Rl.GetRenderHeight() / (float)Math.Max(1, windowHeight);
+        int vw = (int)MathF.Round(view.Width * sx), vh = (int)MathF.Round(view.Height * sy);
+        Rlgl.Viewport((int)MathF.Round(view.X * sx), Rl.GetRenderHeight() - (int)MathF.Round(view.Y * sy) - vh, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
@@ -232,7 +275,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var clip = (x, y, Math.Max(0, x1 - x), Math.Max(0, y1 - y));
         _clips.Push(clip);
-        Rl.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+        Scissor(clip);
     }
 
     public void PopClip()
@@ -240,12 +283,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count == 0) Rl.EndScissorMode();
-        else
-        {
-            var (x, y, w, h) = _clips.Peek();
-            Rl.BeginScissorMode(x, y, w, h);
-        }
+        else Scissor(_clips.Peek());
     }
+
+    /// <summary>Scissors to a clip given in the game's pixels (the scissor takes window pixels).</summary>
+    private void Scissor((int X, int Y, int W, int H) clip)
+    {
+        var view = Viewport;
+        Rl.BeginScissorMode(view.X + clip.X, view.Y + clip.Y, clip.W, clip.H);
+    }
+
+    /// <summary>The bars round the game when the window is outside its shapes.</summary>
+    public static readonly Color BarColour = new(0.02f, 0.03f, 0.05f, 1f);
 
     public void EndFrame()
     {

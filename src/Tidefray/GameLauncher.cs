@@ -98,6 +98,8 @@ public static class GameLauncher
                     Height = options.WindowHeight ?? settings.WindowHeight,
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Multisampling = multisampling,
+                    MinAspect = Tidefray.Game.Run.AspectCamera.NarrowestAspect,
+                    MaxAspect = Tidefray.Game.Run.AspectCamera.WidestAspect,
                     SteadyFrames = options.SteadyFrames,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
                 });

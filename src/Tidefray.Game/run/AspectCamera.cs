@@ -8,6 +8,12 @@ namespace Tidefray.Game.Run;
 /// </summary>
 public class AspectCamera : Behaviour
 {
+    /// <summary>
+    /// The narrowest and widest shapes (width / height) the screens are laid out for: 5:4 and 12:5. The window
+    /// shows the game at the nearest of them, between bars, when it is taller or wider than that.
+    /// </summary>
+    public const float NarrowestAspect = 1.25f, WidestAspect = 2.4f;
+
     private int _width, _height;
 
     /// <summary>Raised after the camera was fitted to a new window size (not at the first fit).</summary>

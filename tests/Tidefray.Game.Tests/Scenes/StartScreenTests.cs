@@ -149,6 +149,7 @@ public class StartScreenLayoutTests : IDisposable
     [InlineData(1280, 1024)]
     [InlineData(1720, 720)]
     [InlineData(2560, 1080)]
+    [InlineData(1728, 720)] // the widest shape the window shows whole; wider windows get bars
     public void TheStartScreensPartsKeepClearOfEachOtherAndOfTheRegionsKeptForOtherButtons(int width, int height)
     {
         (_f.Recorder.Width, _f.Recorder.Height) = (width, height);

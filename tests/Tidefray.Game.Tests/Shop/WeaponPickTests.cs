@@ -215,6 +215,7 @@ public class WeaponPickTests : IDisposable
     [InlineData(1280, 1024)]
     [InlineData(1280, 720)]
     [InlineData(1720, 720)]
+    [InlineData(1728, 720)]
     public void TheShownCardCoversNeitherTheAmmunitionGaugeNorTheBoat(int width, int height)
     {
         var renderer = (RecordingRenderer)_f.Host.Renderer;
