@@ -57,7 +57,9 @@ public sealed class DesktopHost : IDisposable
             // nothing with its window part); it is open, or known to be missing, before this returns.
             if (options.Audio) sound = Task.Run(() => AudioEngine.Start(new RaylibAudioOutput()));
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Multisampling ? ConfigFlags.Msaa4xHint : 0));
+            options.Mark?.Invoke("window-init");
             Rl.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+            options.Mark?.Invoke("window-open");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -76,7 +78,9 @@ public sealed class DesktopHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(Math.Max(1, Application.TargetFrameRate));
         var renderer = new RaylibRenderer { MinAspect = options.MinAspect, MaxAspect = options.MaxAspect };
+        options.Mark?.Invoke("renderer");
         sound?.GetAwaiter().GetResult();
+        options.Mark?.Invoke("sound");
         var host = new DesktopHost(options, renderer);
         host.GlRenderer = GlInfo.RendererName();
         if (options.Fullscreen) host.SetFullscreen(true);

@@ -23,4 +23,6 @@ public sealed class DesktopOptions
     public float MaxAspect { get; init; }
     /// <summary>Every frame counts one target frame of time (1/60 s) however long it took, for repeatable runs.</summary>
     public bool SteadyFrames { get; init; }
+    /// <summary>Told the steps of opening (window, renderer, sound), for the start-up's timeline.</summary>
+    public Action<string>? Mark { get; init; }
 }

@@ -24,7 +24,7 @@ internal sealed class FrameReport
             if (_sinceFirst >= 1000.0)
             {
                 _ms.Add(ms);
-                if (ms > 50.0 && _long.Count < 20)
+                if (ms > 50.0 && _long.Count < 60)
                     _long.Add(string.Create(CultureInfo.InvariantCulture, $"{ms:0} ms at {(_sinceFirst + ms) / 1000.0:0.0} s{(where is null ? "" : " (" + where() + ")")}"));
             }
             _sinceFirst += ms;

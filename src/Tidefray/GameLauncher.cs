@@ -58,8 +58,10 @@ public static class GameLauncher
             foreach (string line in ContentListing.Lines()) Console.WriteLine(line);
             return 0;
         }
-        // The built-in score service (a free port, then its start in the background) is set up on a worker while
-        // the window opens; its address is in place before any scene loads.
+        // The built-in score service's port is picked on a worker while the window opens, so its address is in place
+        // before any scene loads; the service itself starts once the first frame is shown. Work the first frame does
+        // not need (the sound, the score service's start) waits for it.
+        if (!options.Leaderboard) FirstFrameGate.Close();
         var connecting = Task.Run(() => ScoreServiceLink.Connect(settings, folders.DataFolder));
         try
         {
@@ -68,6 +70,7 @@ public static class GameLauncher
         }
         finally
         {
+            FirstFrameGate.Open();
             connecting.GetAwaiter().GetResult().Dispose();
         }
     }
@@ -102,6 +105,7 @@ public static class GameLauncher
                     MaxAspect = Tidefray.Game.Run.AspectCamera.WidestAspect,
                     SteadyFrames = options.SteadyFrames,
                     ScreenshotFolder = Path.Combine(folders.DataFolder, "Screenshots"),
+                    Mark = StartupTimeline.Mark,
                 });
                 StartupTimeline.Mark("window");
                 RememberRenderer(desktop.GlRenderer, rendererMemo);
@@ -217,10 +221,11 @@ public static class GameLauncher
     }
 
     // What the game is doing, for the frame report's long frames: the scene, and in a run the level and phase.
-    private static string FrameWhere()
+    private static string FrameWhere(GameHost host)
     {
         string scene = SceneManager.ActiveScene.Name;
-        return Tidefray.Game.Run.LevelManager.THIS is { } lm ? $"{scene}, level {lm.level}, state {lm.checkGameState}" : scene;
+        string where = Tidefray.Game.Run.LevelManager.THIS is { } lm ? $"{scene}, level {lm.level}, state {lm.checkGameState}" : scene;
+        return host.Phases is { } phases ? where + ": " + phases.Describe() : where;
     }
 
     private static int Play(LaunchOptions options, GameSettings settings, PlayScript? script, DesktopHost? desktop)
@@ -294,6 +299,9 @@ public static class GameLauncher
             Log.Write("Headless: running until the game quits (Ctrl+C stops it).");
 
         var frameTimes = options.FrameReport ? new FrameReport() : null;
+        // The first frame's steps go into the start-up line; the frame report names the steps of every long frame.
+        host.Phases = new FramePhaseTimes();
+        string Where() => FrameWhere(host);
         if (frameTimes is not null && desktop is not null) desktop.Renderer.CountsFill = true;
         void AfterFrame(int frame)
         {
@@ -302,9 +310,11 @@ public static class GameLauncher
                 long shown = Program.SinceStart.ElapsedMilliseconds;
                 StartupTimeline.Mark("first-frame");
                 Log.Write($"Start-up: first frame shown {shown} ms after launch.");
-                Log.Write(StartupTimeline.Line());
+                FirstFrameGate.Open();
+                Log.Write(StartupTimeline.Line() + "; first frame: " + host.Phases!.Describe());
+                if (frameTimes is null) host.Phases = null;
             }
-            frameTimes?.Mark(FrameWhere);
+            frameTimes?.Mark(Where);
         }
 
         if (desktop is not null)

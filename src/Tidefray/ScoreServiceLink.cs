@@ -9,7 +9,7 @@ namespace Tidefray;
 /// <summary>
 /// Points the game's score client at the score service: the address in the settings when one is set, else the
 /// service built into the program, started in the background on 127.0.0.1 (a free port, SQLite in the data folder)
-/// so that it never delays the first frame. Requests sent before it is up fail like a network failure.
+/// once the first frame is shown, so that it never delays it. Requests sent before it is up wait for it (<see cref="HttpWebTransport.HoldUntil"/>).
 /// </summary>
 public sealed class ScoreServiceLink : IDisposable
 {
@@ -39,8 +39,11 @@ public sealed class ScoreServiceLink : IDisposable
         NDatabase.serverUrl = baseUrl;
         var options = ScoreServerOptions.Embedded(Path.Combine(dataFolder, "scores.db"), NDatabase.separator);
         options.Urls = $"http://127.0.0.1:{port}";
+        // The service starts once the first frame is shown: its start (the web host, the database) would only
+        // compete with the window opening, and the first scene asks it nothing it cannot ask again.
         var start = Task.Run(async () =>
         {
+            await FirstFrameGate.Passed.ConfigureAwait(false);
             try { return (RunningScoreServer?)await ScoreServerHost.StartAsync(options).ConfigureAwait(false); }
             catch (Exception e)
             {
@@ -48,6 +51,8 @@ public sealed class ScoreServiceLink : IDisposable
                 return null;
             }
         });
+        // What the game asks it before it is up waits for it rather than failing.
+        HttpWebTransport.Shared.HoldUntil(baseUrl, start);
         return new ScoreServiceLink(baseUrl, start);
     }
 

@@ -96,6 +96,9 @@ public sealed class GameHost : IDisposable
     private readonly RenderContext? _prewarm;
     private bool _prewarmNext;
 
+    /// <summary>When set, each frame records how long its steps took (for the frame report's long frames).</summary>
+    public FramePhaseTimes? Phases { get; set; }
+
     /// <summary>Draws the next frame even when <see cref="DrawFrames"/> is off (for a capture of it).</summary>
     public void RequestDrawnFrame() => _drawNext = true;
     public InputState Input { get; } = new();
@@ -154,6 +157,8 @@ public sealed class GameHost : IDisposable
     {
         World.MakeCurrent(World);
         var world = World;
+        var phases = Phases;
+        phases?.Begin();
 
         // 1. time and input
         Time.BeginFrame(realDelta);
@@ -163,6 +168,7 @@ public sealed class GameHost : IDisposable
         Input.Scroll = Vector2.Zero;
         Input.TypedText = "";
         foreach (var s in world.SystemArray) s.EarlyUpdate();
+        phases?.Mark(FramePhase.Input);
 
         // 2. fixed steps
         world.Behaviours.RunPendingStarts();
@@ -184,25 +190,31 @@ public sealed class GameHost : IDisposable
             finally { Time.InFixedStep = false; }
         }
         if (steps >= _options.MaxFixedStepsPerFrame && Time.FixedAccumulator > dt) Time.FixedAccumulator = 0;
+        phases?.Mark(FramePhase.Fixed);
 
         // 3. Start, Update, tasks and scheduled calls
         world.Behaviours.RunPendingStarts();
         world.Behaviours.RunUpdate();
         world.Scheduler.ResumeFrame();
         world.Invokes.Run();
+        phases?.Mark(FramePhase.Update);
 
         // 4. LateUpdate, animators, tweens, particles
         world.Behaviours.RunLateUpdate();
         foreach (var s in world.SystemArray) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        phases?.Mark(FramePhase.Late);
 
         // 5. drawing, then end-of-frame tasks (captures happen there), then present
         Render();
         world.Scheduler.ResumeEndOfFrame();
+        phases?.Mark(FramePhase.Render);
         Renderer.Present();
+        phases?.Mark(FramePhase.Present);
 
         // 6. destroys and scene load
         world.ProcessDestroys();
         SceneManager.ApplyPendingLoad(world);
+        phases?.Mark(FramePhase.Load);
         _firstFrameDone = true;
     }
 

@@ -33,6 +33,22 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
     public long MaxResponseBytes { get; }
 
+    private volatile Hold? _hold;
+
+    private sealed record Hold(string UrlPrefix, Task Ready);
+
+    /// <summary>
+    /// Requests to addresses starting with <paramref name="urlPrefix"/> wait for <paramref name="ready"/> before they
+    /// go out (however it ends): for a service of this program that is still starting, so an early request is
+    /// answered once it is up instead of failing. One hold at a time; a later call replaces it.
+    /// </summary>
+    public void HoldUntil(string urlPrefix, Task ready)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(urlPrefix);
+        ArgumentNullException.ThrowIfNull(ready);
+        _hold = new Hold(urlPrefix, ready);
+    }
+
     public void Send(WebCall call, Action<WebResult> complete)
     {
         ArgumentNullException.ThrowIfNull(call);
@@ -43,6 +59,8 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
     private async Task RunAsync(WebCall call, Action<WebResult> complete)
     {
         WebResult result;
+        if (_hold is { Ready.IsCompleted: false } hold && call.Url.StartsWith(hold.UrlPrefix, StringComparison.OrdinalIgnoreCase))
+            await hold.Ready.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(call.Method), call.Url);

@@ -11,10 +11,10 @@ public sealed class LoopbackServer : IDisposable
     private readonly Func<HttpListenerRequest, byte[], (int status, string contentType, byte[] body)> _answer;
     private readonly Task _loop;
 
-    public LoopbackServer(Func<HttpListenerRequest, byte[], (int status, string contentType, byte[] body)> answer)
+    public LoopbackServer(Func<HttpListenerRequest, byte[], (int status, string contentType, byte[] body)> answer, int? port = null)
     {
         _answer = answer;
-        Port = FreePort();
+        Port = port ?? FreePort();
         BaseUrl = $"http://127.0.0.1:{Port}/";
         _listener.Prefixes.Add(BaseUrl);
         _listener.Start();

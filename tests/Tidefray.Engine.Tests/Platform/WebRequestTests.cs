@@ -154,6 +154,36 @@ public class WebRequestTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 24).Select(i => "n=" + i), requests.Select(r => r.Text));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task RequestsToAServiceStillStartingWaitForItsStartAndOthersDoNot(bool starts)
+    {
+        int port = LoopbackServer.FreePort();
+        string baseUrl = $"http://127.0.0.1:{port}/";
+        using var transport = new HttpWebTransport();
+        WebRequest.Transport = transport;
+        var starting = new TaskCompletionSource();
+        transport.HoldUntil(baseUrl, starting.Task);
+
+        // Nothing listens on the port yet: sent at once, this request would be refused.
+        var held = WebRequest.Get(baseUrl + "time");
+        var other = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/time");
+        await other.Arrived.WaitAsync(Patience);
+        Assert.False(held.Arrived.IsCompleted);
+
+        using var server = starts ? new LoopbackServer((_, _) => LoopbackServer.Text("up"), port) : null;
+        if (starts) starting.SetResult();
+        else starting.SetException(new InvalidOperationException("the service did not start"));
+        await Complete(held);
+        if (starts)
+        {
+            Assert.Null(held.Error);
+            Assert.Equal("up", held.Text);
+        }
+        else Assert.False(string.IsNullOrEmpty(held.Error)); // a start that failed lets the request fail as usual
+    }
+
     [Fact]
     public async Task AServerThatNeverAnswersTimesOut()
     {

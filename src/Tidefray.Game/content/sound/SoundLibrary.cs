@@ -8,7 +8,7 @@ namespace Tidefray.Game.Content.Sound;
 /// (<c>Clip("pistol", 1)</c>, <c>Clips("coinPickup")</c>); music by track name (<c>Music("run")</c>).
 /// <para>
 /// <see cref="Load"/> returns at once: every clip exists from then on, and its sound is made on
-/// background tasks, effects first (in parallel, read from the cache folder when an earlier run
+/// background tasks once the program's first frame is shown (<see cref="FirstFrameGate"/>), effects first (in parallel, read from the cache folder when an earlier run
 /// left them there), then the music. A clip asked for early is simply empty (silent, zero length)
 /// for the fraction of a second until it fills; <see cref="EffectsReady"/>, <see cref="MusicReady"/>
 /// and <see cref="Ready"/> complete as the parts arrive. Anything asked for before <see cref="Load"/>
@@ -76,7 +76,13 @@ public static class SoundLibrary
             var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, new float[t.Value.LengthFrames * 2], SampleRate, 2));
             _music = music;
 
-            _effectsReady = Task.Run(() => FillEffects(effects, cacheFolder, key));
+            // The sound is made or read once the program's first frame is out (at once in tests and tools): reading
+            // tens of megabytes of cached sound competes with the window opening, and nothing sounds before it.
+            _effectsReady = Task.Run(async () =>
+            {
+                await FirstFrameGate.Passed.ConfigureAwait(false);
+                FillEffects(effects, cacheFolder, key);
+            });
             _musicReady = _effectsReady.ContinueWith(
                 _ => Task.WhenAll(tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key)))),
                 TaskScheduler.Default).Unwrap();
