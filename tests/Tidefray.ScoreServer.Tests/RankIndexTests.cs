@@ -5,16 +5,21 @@ namespace Tidefray.ScoreServer.Tests;
 public class RankIndexTests
 {
     [Theory]
-    [InlineData(1, 3000)]
-    [InlineData(2, 20000)]
-    public void Random_workload_agrees_with_a_sorted_list(int seed, int steps)
+    [InlineData(1, 3000, 0)]
+    [InlineData(2, 20000, 0)]
+    // Loaded full chunks: the first posts split them; removed players come back under their old number.
+    [InlineData(3, 30000, 6 * RankIndex.ChunkSize)]
+    public void Random_workload_agrees_with_a_sorted_list(int seed, int steps, int loaded)
     {
         var rng = new Random(seed);
         var index = new RankIndex();
         var oracle = new Dictionary<string, RankKey>();
+        int pool = Math.Max(2500, loaded + 1000);
+        for (int i = 0; i < loaded; i++) oracle["p" + i] = new RankKey(rng.Next(20), rng.Next(3), "p" + i);
+        index.Load(oracle.Values);
         for (int step = 0; step < steps; step++)
         {
-            string id = "p" + rng.Next(2500);
+            string id = "p" + rng.Next(pool);
             if (rng.Next(10) == 0)
             {
                 Assert.Equal(oracle.Remove(id), index.Remove(id));
@@ -34,6 +39,15 @@ public class RankIndexTests
             Assert.Equal(i + 1, index.RankOf(sorted[i].PlayerId));
         Assert.Equal(sorted.Skip(100).Take(50), index.Range(100, 50));
         Assert.Equal(0, index.RankOf("nobody"));
+        Assert.False(index.TryRank("nobody", out _, out _));
+        foreach (var id in oracle.Keys.Take(300))
+        {
+            Assert.True(index.TryRank(id, out var key, out int rank));
+            Assert.Equal(oracle[id], key);
+            Assert.Equal(index.RankOf(id), rank);
+            Assert.True(index.TryGet(id, out var got));
+            Assert.Equal(key, got);
+        }
     }
 
     [Fact]

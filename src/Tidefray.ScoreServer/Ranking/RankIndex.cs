@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tidefray.ScoreServer.Ranking;
 
 /// <summary>
@@ -5,19 +7,41 @@ namespace Tidefray.ScoreServer.Ranking;
 /// Fenwick tree over the chunk sizes, plus a map from player id to key. Rank and update are
 /// O(log n); a chunk split or removal rebuilds the Fenwick tree (O(n / ChunkSize), rarely).
 /// It holds keys only: display fields live in the database. Thread-safe: many readers, one writer.
+///
+/// Each player id gets a number the first time it is seen, and the chunks hold (score, time,
+/// number) entries, which have no object references in them. That matters for the collector: a
+/// post moves up to a chunk's worth of entries, and were they references (the ids), every young
+/// collection would have to scan each chunk a post had touched since the last one. Without them
+/// the chunks are never looked at; only the id table, which grows at its end, is.
 /// </summary>
 internal sealed class RankIndex
 {
     public const int ChunkSize = 1024;
 
-    private readonly List<List<RankKey>> _chunks = new();
-    private readonly Dictionary<string, RankKey> _byPlayer = new(StringComparer.Ordinal);
+    /// <summary>A key inside the index; <see cref="Player"/> is the player's number.</summary>
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct Entry(int Score, long ScoreAt, int Player);
+
+    /// <summary>Where a player stands: the key, and whether the player is on the board at all.</summary>
+    private struct Standing
+    {
+        public int Score;
+        public long ScoreAt;
+        public bool OnBoard;
+    }
+
+    private readonly List<List<Entry>> _chunks = new();
+    private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
+    private string[] _ids = new string[16];
+    private Standing[] _standings = new Standing[16];
+    private int _players; // numbers handed out
+    private int _count; // players on the board
     private readonly ReaderWriterLockSlim _lock = new(LockRecursionPolicy.NoRecursion);
     private int[] _fenwick = new int[1];
 
     public int Count
     {
-        get { _lock.EnterReadLock(); try { return _byPlayer.Count; } finally { _lock.ExitReadLock(); } }
+        get { _lock.EnterReadLock(); try { return _count; } finally { _lock.ExitReadLock(); } }
     }
 
     /// <summary>Replaces the whole content. Keys in board order build in linear time; others are sorted first.</summary>
@@ -31,14 +55,31 @@ internal sealed class RankIndex
         try
         {
             _chunks.Clear();
-            _byPlayer.Clear();
-            for (int i = 0; i < all.Count; i += ChunkSize)
-                _chunks.Add(all.GetRange(i, Math.Min(ChunkSize, all.Count - i)));
+            _numbers.Clear();
+            // Room for an eighth more players before the first growth (which copies the whole map under the lock).
+            int capacity = Math.Max(16, all.Count + all.Count / 8);
+            _numbers.EnsureCapacity(capacity);
+            _ids = new string[capacity];
+            _standings = new Standing[capacity];
+            _players = 0;
+            _count = 0;
+            var entries = new List<Entry>(Math.Min(ChunkSize, all.Count));
             foreach (var key in all)
             {
-                if (!_byPlayer.TryAdd(key.PlayerId, key))
+                if (!_numbers.TryAdd(key.PlayerId, _players))
                     throw new InvalidOperationException("A player appears twice on the board.");
+                _ids[_players] = key.PlayerId;
+                _standings[_players] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
+                entries.Add(new Entry(key.Score, key.ScoreAt, _players));
+                _players++;
+                if (entries.Count == ChunkSize)
+                {
+                    _chunks.Add(entries);
+                    entries = new List<Entry>(ChunkSize);
+                }
             }
+            if (entries.Count > 0) _chunks.Add(entries);
+            _count = _players;
             RebuildFenwick();
         }
         finally { _lock.ExitWriteLock(); }
@@ -47,20 +88,39 @@ internal sealed class RankIndex
     public bool TryGet(string playerId, out RankKey key)
     {
         _lock.EnterReadLock();
-        try { return _byPlayer.TryGetValue(playerId, out key); }
+        try
+        {
+            if (_numbers.TryGetValue(playerId, out int n) && _standings[n].OnBoard)
+            {
+                key = new RankKey(_standings[n].Score, _standings[n].ScoreAt, _ids[n]);
+                return true;
+            }
+            key = default;
+            return false;
+        }
         finally { _lock.ExitReadLock(); }
     }
 
     /// <summary>1-based rank of the player, or 0 when the player is not on the board.</summary>
-    public int RankOf(string playerId)
+    public int RankOf(string playerId) => TryRank(playerId, out _, out int rank) ? rank : 0;
+
+    /// <summary>The player's key and 1-based rank, read together; false when the player is not on the board.</summary>
+    public bool TryRank(string playerId, out RankKey key, out int rank)
     {
         _lock.EnterReadLock();
         try
         {
-            if (!_byPlayer.TryGetValue(playerId, out var key)) return 0;
-            int c = FindChunk(key);
-            int pos = _chunks[c].BinarySearch(key);
-            return Prefix(c) + pos + 1;
+            if (!_numbers.TryGetValue(playerId, out int n) || !_standings[n].OnBoard)
+            {
+                key = default;
+                rank = 0;
+                return false;
+            }
+            var entry = EntryOf(n);
+            key = new RankKey(entry.Score, entry.ScoreAt, _ids[n]);
+            int c = FindChunk(entry);
+            rank = Prefix(c) + Search(_chunks[c], entry) + 1;
+            return true;
         }
         finally { _lock.ExitReadLock(); }
     }
@@ -71,13 +131,20 @@ internal sealed class RankIndex
         _lock.EnterWriteLock();
         try
         {
-            if (_byPlayer.TryGetValue(key.PlayerId, out var old))
+            if (_numbers.TryGetValue(key.PlayerId, out int n))
             {
-                if (old == key) return false;
-                RemoveKey(old);
+                ref var standing = ref _standings[n];
+                if (standing.OnBoard)
+                {
+                    if (standing.Score == key.Score && standing.ScoreAt == key.ScoreAt) return false;
+                    RemoveEntry(EntryOf(n));
+                    _count--;
+                }
             }
-            InsertKey(key);
-            _byPlayer[key.PlayerId] = key;
+            else n = AddPlayer(key.PlayerId);
+            _standings[n] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
+            InsertEntry(new Entry(key.Score, key.ScoreAt, n));
+            _count++;
             return true;
         }
         finally { _lock.ExitWriteLock(); }
@@ -88,8 +155,11 @@ internal sealed class RankIndex
         _lock.EnterWriteLock();
         try
         {
-            if (!_byPlayer.Remove(playerId, out var old)) return false;
-            RemoveKey(old);
+            // The number stays the player's (a hidden player often comes back); only the entry goes.
+            if (!_numbers.TryGetValue(playerId, out int n) || !_standings[n].OnBoard) return false;
+            RemoveEntry(EntryOf(n));
+            _standings[n].OnBoard = false;
+            _count--;
             return true;
         }
         finally { _lock.ExitWriteLock(); }
@@ -108,7 +178,7 @@ internal sealed class RankIndex
             for (; c < _chunks.Count && result.Count < count; c++, i = 0)
             {
                 var chunk = _chunks[c];
-                for (; i < chunk.Count && result.Count < count; i++) result.Add(chunk[i]);
+                for (; i < chunk.Count && result.Count < count; i++) result.Add(KeyOf(chunk[i]));
             }
         }
         finally { _lock.ExitReadLock(); }
@@ -123,7 +193,7 @@ internal sealed class RankIndex
         try
         {
             foreach (var id in playerIds)
-                if (_byPlayer.TryGetValue(id, out var key)) found.Add(key);
+                if (_numbers.TryGetValue(id, out int n) && _standings[n].OnBoard) found.Add(KeyOf(EntryOf(n)));
         }
         finally { _lock.ExitReadLock(); }
         found.Sort();
@@ -133,7 +203,48 @@ internal sealed class RankIndex
 
     // --- inside the lock ---
 
-    private int FindChunk(RankKey key)
+    private Entry EntryOf(int n) => new(_standings[n].Score, _standings[n].ScoreAt, n);
+
+    private RankKey KeyOf(Entry e) => new(e.Score, e.ScoreAt, _ids[e.Player]);
+
+    /// <summary>The board order of <see cref="RankKey"/>: higher score, then earlier time, then the id in ordinal order.</summary>
+    private int Compare(in Entry a, in Entry b)
+    {
+        if (a.Score != b.Score) return a.Score > b.Score ? -1 : 1;
+        if (a.ScoreAt != b.ScoreAt) return a.ScoreAt < b.ScoreAt ? -1 : 1;
+        return a.Player == b.Player ? 0 : string.CompareOrdinal(_ids[a.Player], _ids[b.Player]);
+    }
+
+    /// <summary>Position of <paramref name="e"/> in the chunk, or the complement of where it would go.</summary>
+    private int Search(List<Entry> chunk, in Entry e)
+    {
+        var span = CollectionsMarshal.AsSpan(chunk);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int c = Compare(span[mid], e);
+            if (c == 0) return mid;
+            if (c < 0) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    private int AddPlayer(string id)
+    {
+        if (_players == _ids.Length)
+        {
+            int grown = _ids.Length * 2;
+            Array.Resize(ref _ids, grown);
+            Array.Resize(ref _standings, grown);
+        }
+        int n = _players++;
+        _ids[n] = id;
+        _numbers.Add(id, n);
+        return n;
+    }
+
+    private int FindChunk(in Entry e)
     {
         // First chunk whose last key is not below the key; the last chunk when the key is past all.
         int lo = 0, hi = _chunks.Count - 1;
@@ -141,43 +252,45 @@ internal sealed class RankIndex
         {
             int mid = (lo + hi) >>> 1;
             var chunk = _chunks[mid];
-            if (chunk[^1].CompareTo(key) < 0) lo = mid + 1; else hi = mid;
+            if (Compare(chunk[^1], e) < 0) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
 
-    private void InsertKey(RankKey key)
+    private void InsertEntry(Entry e)
     {
         if (_chunks.Count == 0)
         {
-            _chunks.Add(new List<RankKey>(ChunkSize) { key });
+            _chunks.Add(new List<Entry>(ChunkSize) { e });
             RebuildFenwick();
             return;
         }
-        int c = FindChunk(key);
+        int c = FindChunk(e);
         var chunk = _chunks[c];
-        int pos = chunk.BinarySearch(key);
+        int pos = Search(chunk, e);
         if (pos >= 0) throw new InvalidOperationException("Key already on the board.");
-        chunk.Insert(~pos, key);
-        if (chunk.Count > ChunkSize)
+        if (chunk.Count == ChunkSize)
         {
-            int half = chunk.Count / 2;
-            var tail = chunk.GetRange(half, chunk.Count - half);
-            chunk.RemoveRange(half, chunk.Count - half);
+            // Split a full chunk before it would grow past its size (and its array past ChunkSize).
+            int half = ChunkSize / 2;
+            var tail = new List<Entry>(ChunkSize);
+            tail.AddRange(CollectionsMarshal.AsSpan(chunk)[half..]);
+            chunk.RemoveRange(half, ChunkSize - half);
             _chunks.Insert(c + 1, tail);
+            int at = ~pos;
+            if (at > half) tail.Insert(at - half, e); else chunk.Insert(at, e);
             RebuildFenwick();
+            return;
         }
-        else
-        {
-            FenwickAdd(c, 1);
-        }
+        chunk.Insert(~pos, e);
+        FenwickAdd(c, 1);
     }
 
-    private void RemoveKey(RankKey key)
+    private void RemoveEntry(Entry e)
     {
-        int c = FindChunk(key);
+        int c = FindChunk(e);
         var chunk = _chunks[c];
-        int pos = chunk.BinarySearch(key);
+        int pos = Search(chunk, e);
         if (pos < 0) throw new InvalidOperationException("Index and player map disagree.");
         chunk.RemoveAt(pos);
         if (chunk.Count == 0)

@@ -263,7 +263,7 @@ internal sealed class ScoreService : IAsyncDisposable
         if (!Fields(form, out var error, out var f, "table", "facebookID")) return error;
         if (f["table"] != "user") return Reject("table", 400);
         string id = f["facebookID"];
-        if (!FieldRules.IsValidId(id) || !_board.TryGet(id, out var key)) return Answer.Null;
+        if (!FieldRules.IsValidId(id) || !_board.TryRank(id, out var key, out int rank)) return Answer.Null;
         // A hidden player is off the board, so the board alone decides who is answered; the cache
         // spares the database read of the name and avatar.
         if (!_profiles.TryGet(id, out var name, out var avatar, out var stamp))
@@ -273,8 +273,6 @@ internal sealed class ScoreService : IAsyncDisposable
             _profiles.Fill(id, row.Name, row.Avatar, stamp);
             (name, avatar) = (row.Name, row.Avatar);
         }
-        int rank = _board.RankOf(id);
-        if (rank == 0) return Answer.Null;
         return Answer.Ok(string.Create(CultureInfo.InvariantCulture,
             $"{rank};{FieldRules.RowName(name)};{FieldRules.RowAvatar(avatar)};{key.Score}"));
     }
