@@ -15,23 +15,23 @@ public class ReadCacheAndBatchTests
     public void A_read_that_began_before_a_write_never_overwrites_it()
     {
         var cache = new ProfileCache(64);
-        Assert.False(cache.TryGet("p1", out _, out _, out var before));
+        Assert.False(cache.TryGetText("p1", out _, out var before));
         cache.Set("p1", "New", "new.png", 0);              // the writer commits while the read runs
         cache.Fill("p1", "Old", "old.png", before);        // the read, from before the commit, comes back
-        Assert.True(cache.TryGet("p1", out var name, out var avatar, out _));
-        Assert.Equal(("New", "new.png"), (name, avatar));
+        Assert.True(cache.TryGetText("p1", out var fields, out _));
+        Assert.Equal("New;new.png", fields);
 
         cache.Forget("p1");
-        Assert.False(cache.TryGet("p1", out _, out _, out var afterForget));
+        Assert.False(cache.TryGetText("p1", out _, out var afterForget));
         cache.Fill("p1", "Old", "old.png", before);        // a stale stamp stays refused
-        Assert.False(cache.TryGet("p1", out _, out _, out _));
+        Assert.False(cache.TryGetText("p1", out _, out _));
         cache.Fill("p1", "Fresh", "", afterForget);
-        Assert.True(cache.TryGet("p1", out name, out _, out var beforeClear));
-        Assert.Equal("Fresh", name);
+        Assert.True(cache.TryGetText("p1", out fields, out var beforeClear));
+        Assert.Equal("Fresh;", fields);
 
         cache.Clear();
         cache.Fill("p1", "Old", "", beforeClear);
-        Assert.False(cache.TryGet("p1", out _, out _, out _));
+        Assert.False(cache.TryGetText("p1", out _, out _));
     }
 
     [Fact]
@@ -41,10 +41,10 @@ public class ReadCacheAndBatchTests
         cache.Set("p1", "Mine", "", 105);
         cache.Forget("p1", 100);  // an older row of the feed
         cache.Forget("p1", 105);  // our own write, read back
-        Assert.True(cache.TryGet("p1", out var name, out _, out _));
-        Assert.Equal("Mine", name);
+        Assert.True(cache.TryGetText("p1", out var fields, out _));
+        Assert.Equal("Mine;", fields);
         cache.Forget("p1", 106);  // another instance wrote after us
-        Assert.False(cache.TryGet("p1", out _, out _, out _));
+        Assert.False(cache.TryGetText("p1", out _, out _));
     }
 
     [Fact]
@@ -55,11 +55,71 @@ public class ReadCacheAndBatchTests
         int hits = 0;
         for (int i = 0; i < 1000; i++)
         {
-            if (!cache.TryGet("p" + i, out var name, out _, out _)) continue;
+            if (!cache.TryGetText("p" + i, out var fields, out _)) continue;
             hits++;
-            Assert.Equal("Name " + i, name);
+            Assert.Equal("Name " + i + ";", fields);
         }
         Assert.InRange(hits, 1, 64);
+    }
+
+    [Fact]
+    public void Entries_overwritten_as_the_ring_wraps_miss_and_never_read_another_players_bytes()
+    {
+        var cache = new ProfileCache(1024, ringBytes: 4096); // the ring holds far fewer entries than there are slots
+        for (int i = 0; i < 2000; i++) cache.Set("p" + i, "Name " + i, "http://a/" + new string('x', i % 97), 0);
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            if (!cache.TryGetText("p" + i, out var fields, out _)) continue;
+            hits++;
+            Assert.Equal("Name " + i + ";http://a/" + new string('x', i % 97), fields);
+        }
+        Assert.InRange(hits, 10, 200);
+        Assert.True(cache.TryGetText("p1999", out _, out _)); // the newest are kept
+    }
+
+    [Fact]
+    public void Fields_are_kept_as_they_go_out_in_a_row_and_overlong_ones_are_left_to_the_database()
+    {
+        var cache = new ProfileCache(64);
+        cache.Set("p1", "A;B\tC", "http://a/x;y", 0);
+        Assert.True(cache.TryGetText("p1", out var fields, out _));
+        Assert.Equal("A,B C;http://a/x%3By", fields);
+        cache.Set("p1", new string('n', ProfileCache.MaxFields), "", 0);
+        Assert.False(cache.TryGetText("p1", out _, out _));
+    }
+
+    [Fact]
+    public async Task Readers_racing_the_writer_round_a_small_ring_see_whole_entries_only()
+    {
+        var cache = new ProfileCache(64, ringBytes: 4096);
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            for (int round = 0; round < 200_000; round++)
+            {
+                int p = round % 300;
+                cache.Set("p" + p, "Name " + p + " " + new string('y', round % 50), "", 0);
+            }
+            stop.Cancel();
+        });
+        var readers = Enumerable.Range(0, 3).Select(r => Task.Run(() =>
+        {
+            long hits = 0;
+            for (int i = 0; !stop.IsCancellationRequested; i++)
+            {
+                int p = (i * 7 + r) % 300;
+                if (!cache.TryGetText("p" + p, out var fields, out _)) continue;
+                hits++;
+                string prefix = "Name " + p + " ";
+                Assert.StartsWith(prefix, fields);
+                Assert.Matches("^y*;$", fields[prefix.Length..]);
+            }
+            return hits;
+        })).ToArray();
+        await writer.WaitAsync(TimeSpan.FromMinutes(1));
+        var hits = await Task.WhenAll(readers).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.True(hits.Sum() > 0);
     }
 
     [Theory]

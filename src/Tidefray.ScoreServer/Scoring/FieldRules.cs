@@ -55,6 +55,7 @@ internal static class FieldRules
     /// <summary>A name as it may stand in a ';'-separated, '\n'-ended row.</summary>
     public static string RowName(string name)
     {
+        if (name.AsSpan().IndexOf(';') < 0 && !HasControl(name)) return name;
         var sb = new StringBuilder(name.Length);
         foreach (char ch in name)
             sb.Append(ch == ';' ? ',' : char.IsControl(ch) ? ' ' : ch);
@@ -72,6 +73,19 @@ internal static class FieldRules
             else sb.Append(ch);
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// "name;avatar" as they stand in a row (<see cref="RowName"/>, <see cref="RowAvatar"/>), in UTF-8; the
+    /// number of bytes written, or -1 when they do not fit.
+    /// </summary>
+    public static int WriteRowFields(string name, string avatar, Span<byte> destination)
+    {
+        var utf8 = Encoding.UTF8;
+        if (!utf8.TryGetBytes(RowName(name), destination, out int written) || written >= destination.Length) return -1;
+        destination[written++] = (byte)';';
+        if (!utf8.TryGetBytes(RowAvatar(avatar), destination[written..], out int more)) return -1;
+        return written + more;
     }
 
     private static bool HasControl(string s)

@@ -266,15 +266,31 @@ internal sealed class ScoreService : IAsyncDisposable
         if (!FieldRules.IsValidId(id) || !_board.TryRank(id, out var key, out int rank)) return Answer.Null;
         // A hidden player is off the board, so the board alone decides who is answered; the cache
         // spares the database read of the name and avatar.
-        if (!_profiles.TryGet(id, out var name, out var avatar, out var stamp))
-        {
-            var row = await _store.GetPlayerAsync(id, ct);
-            if (row == null || row.Hidden) return Answer.Null;
-            _profiles.Fill(id, row.Name, row.Avatar, stamp);
-            (name, avatar) = (row.Name, row.Avatar);
-        }
+        if (CachedOwnRank(id, rank, key.Score, out var answer, out var stamp)) return answer;
+        var row = await _store.GetPlayerAsync(id, ct);
+        if (row == null || row.Hidden) return Answer.Null;
+        _profiles.Fill(id, row.Name, row.Avatar, stamp);
         return Answer.Ok(string.Create(CultureInfo.InvariantCulture,
-            $"{rank};{FieldRules.RowName(name)};{FieldRules.RowAvatar(avatar)};{key.Score}"));
+            $"{rank};{FieldRules.RowName(row.Name)};{FieldRules.RowAvatar(row.Avatar)};{key.Score}"));
+    }
+
+    /// <summary>The own-rank answer "rank;name;avatar;score" straight from the cached row fields, as bytes.</summary>
+    private bool CachedOwnRank(string id, int rank, int score, out Answer answer, out ProfileCache.Stamp stamp)
+    {
+        Span<byte> buffer = stackalloc byte[ProfileCache.MaxFields + 24];
+        rank.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
+        buffer[n++] = (byte)';';
+        if (!_profiles.TryGet(id, buffer[n..^12], out int fields, out stamp))
+        {
+            answer = default;
+            return false;
+        }
+        n += fields;
+        buffer[n++] = (byte)';';
+        score.TryFormat(buffer[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        answer = new Answer(200, "", buffer[..n].ToArray());
+        return true;
     }
 
     public async Task<Answer> LoadDataAsync(IFormCollection form, CancellationToken ct)
