@@ -32,11 +32,14 @@ public abstract class CustomYieldInstruction
     public abstract bool KeepWaiting { get; }
 }
 
-/// <summary>Waits a number of scaled seconds; stands still while the time scale is 0.</summary>
+/// <summary>
+/// Waits a number of scaled seconds; stands still while the time scale is 0. The time is read when the task yields
+/// the wait, so a task that waits again and again can keep one and set <see cref="Seconds"/> before each yield.
+/// </summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits real seconds (time since start-up), also at time scale 0.</summary>

@@ -20,6 +20,8 @@ internal sealed class Scheduler
     private readonly List<Coroutine> _keep = new();
     // Records of forgotten starts that ended by running out, ready for the next such start.
     private readonly Stack<Coroutine> _spare = new();
+    // Owner lists that emptied, for the next owner that starts a task.
+    private readonly Stack<List<Coroutine>> _spareLists = new();
     private static readonly IEnumerator NoRoutine = Array.Empty<object>().GetEnumerator();
 
     public int RunningCount { get; private set; }
@@ -42,7 +44,8 @@ internal sealed class Scheduler
         }
         else c = new Coroutine(owner, routine);
         c.Reusable = reusable;
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Coroutine>(2);
+        if (!_byOwner.TryGetValue(owner, out var list))
+            _byOwner[owner] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Coroutine>(2);
         list.Add(c);
         RunningCount++;
         Advance(c);
@@ -58,8 +61,8 @@ internal sealed class Scheduler
 
     public void StopAllOwnedBy(Behaviour owner)
     {
-        if (!_byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var c in list.ToArray()) Stop(c);
+        // Stopping runs no task code and takes the task out of its owner's list (the list itself goes when empty).
+        while (_byOwner.TryGetValue(owner, out var list) && list.Count > 0) Stop(list[^1]);
     }
 
     public void StopAllOwnedBy(GameObject go)
@@ -77,7 +80,11 @@ internal sealed class Scheduler
         if (c.Owner is not null && _byOwner.TryGetValue(c.Owner, out var list))
         {
             list.Remove(c);
-            if (list.Count == 0) _byOwner.Remove(c.Owner);
+            if (list.Count == 0)
+            {
+                _byOwner.Remove(c.Owner);
+                _spareLists.Push(list);
+            }
         }
         if (resumeWaiters && c.Waiters is { } waiters)
         {
@@ -86,8 +93,9 @@ internal sealed class Scheduler
         }
     }
 
-    // Only a record that ran out inside Advance is taken back: it is in no queue then, and no handle to it exists.
-    // A stopped one may still sit in a queue (skipped there as done), so it is left to the collector.
+    // A record is taken back when it is in no queue and no handle to it exists: it ran out or was stopped inside
+    // Advance (its own step turned its object off), or it was stopped while waiting and its queue just dropped it.
+    // One stopped while waiting for another task sits in that task's waiters, so it is left to the collector.
     private void Recycle(Coroutine c)
     {
         if (!c.Reusable || c.Waiters is not null) return;
@@ -114,7 +122,12 @@ internal sealed class Scheduler
                 Finish(c, resumeWaiters: true);
                 return;
             }
-            if (c.IsDone) return; // stopped from inside its own step
+            if (c.IsDone)
+            {
+                // Stopped from inside its own step.
+                Recycle(c);
+                return;
+            }
             if (!more)
             {
                 Finish(c, resumeWaiters: true);
@@ -202,7 +215,11 @@ internal sealed class Scheduler
         keep.Clear();
         foreach (var c in work)
         {
-            if (c.IsDone) continue;
+            if (c.IsDone)
+            {
+                Recycle(c);
+                continue;
+            }
             if (due(c)) Advance(c);
             else keep.Add(c);
         }
@@ -217,6 +234,7 @@ internal sealed class Scheduler
         _nextFrame.Clear(); _scaled.Clear(); _realtime.Clear(); _fixed.Clear(); _endOfFrame.Clear(); _custom.Clear();
         _byOwner.Clear();
         _spare.Clear();
+        _spareLists.Clear();
         RunningCount = 0;
     }
 }

@@ -259,12 +259,23 @@ public sealed class World
         var t = go.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--) TearDown(t.GetChild(i).GameObject);
         Scheduler.StopAllOwnedBy(go);
-        foreach (var c in go.Components.ToArray())
+        // A copy of the component list (the destroy callbacks may change it), from a shared pool: objects are
+        // destroyed all fight long.
+        var comps = go.Components;
+        int n = comps.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) copy[i] = comps[i];
+        try
         {
-            if (c.Live) { c.Live = false; c.EngineDisable(); }
-            c.IsDestroyed = true;
-            c.EngineDestroy();
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (c.Live) { c.Live = false; c.EngineDisable(); }
+                c.IsDestroyed = true;
+                c.EngineDestroy();
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         go.IsDestroyed = true;
         _flatDirty = true;
         if (t.TouchesUi) LayoutEpoch++;

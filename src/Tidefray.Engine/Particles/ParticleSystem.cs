@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tidefray.Engine;
 
 /// <summary>
@@ -442,11 +444,29 @@ public sealed class ParticleSystem : WorldRenderer
         }
     }
 
+    // The particle store comes from a shared pool and goes back to it when it grows and when the system is
+    // destroyed: effects are made and destroyed all fight long (a shell's trail, a boat's wake), and each would
+    // otherwise make its arrays anew. Every field of a particle is written when it is emitted.
+    private void Grow()
+    {
+        var bigger = ArrayPool<Particle>.Shared.Rent(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        Array.Copy(_particles, bigger, _count);
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = bigger;
+    }
+
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
     private void EmitOne()
     {
         if (_count >= _maxParticles) return;
-        if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        if (_count == _particles.Length) Grow();
 
         var (pos, dir) = ShapePoint();
         float speed = StartSpeed.At(_rng.Next());

@@ -63,7 +63,7 @@ public class CoinController : Behaviour
             sparkle.Transform.Position = Transform.Position;
             sparkle.SetActive(true);
             // The sparkle's own task: it outlives the coin's flight if it has to.
-            LevelManager.THIS!.StartCoroutine(SparkleOff(sparkle, timeDelay));
+            LevelManager.THIS!.StartCoroutineAndForget(SparkleTask.Rent(sparkle, timeDelay));
         }
         StartFlight();
         var store = ReadWriteTextMission.THIS;
@@ -71,10 +71,38 @@ public class CoinController : Behaviour
         store?.CheckMission(5);
     }
 
-    private static IEnumerator SparkleOff(GameObject sparkle, float seconds)
+    /// <summary>Hides a pickup sparkle after its time, as a pooled task (coins are picked up many times a minute).</summary>
+    private sealed class SparkleTask : IEnumerator
     {
-        yield return new WaitForSeconds(seconds);
-        sparkle.SetActive(false);
+        private static readonly Stack<SparkleTask> Spare = new();
+        private readonly WaitForSeconds _wait = new(0f);
+        private GameObject? _sparkle;
+        private bool _waited;
+
+        public static SparkleTask Rent(GameObject sparkle, float seconds)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new SparkleTask();
+            (t._sparkle, t._waited, t._wait.Seconds) = (sparkle, false, seconds);
+            return t;
+        }
+
+        public object? Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (_sparkle is not { } sparkle) return false;
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            _sparkle = null;
+            Spare.Push(this);
+            sparkle.SetActive(false);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void StartFlight()
@@ -88,22 +116,53 @@ public class CoinController : Behaviour
             body.Velocity = Vector2.Zero;
             body.BodyType = RigidbodyType2D.Kinematic;
         }
-        StartCoroutine(MoveToCounter());
+        StartCoroutineAndForget(FlightTask.Rent(this));
     }
 
-    /// <summary>Adds one to the counter at once, then closes in on it over a second of physics steps and goes back to the pool.</summary>
-    public IEnumerator MoveToCounter()
+    /// <summary>
+    /// The flight, as a pooled task (coins fly every few seconds all fight long): adds one to the counter at once,
+    /// then closes in on it over a second of physics steps and goes back to the coin pool; the task goes back to its
+    /// own pool when it runs out (one stopped half-way is left to the collector).
+    /// </summary>
+    private sealed class FlightTask : IEnumerator
     {
-        AddToCounter(1);
-        float elapsed = 0f;
-        while (elapsed < FlightSeconds)
+        private static readonly Stack<FlightTask> Spare = new();
+        private CoinController? _coin;
+        private float _elapsed;
+        private bool _started;
+
+        public static FlightTask Rent(CoinController coin)
         {
-            elapsed += Time.DeltaTime;
-            if (endCoinPositon != null) Transform.Position = Vector3.Lerp(Transform.Position, endCoinPositon.Transform.Position, elapsed);
-            yield return WaitForFixedUpdate.Instance;
+            var t = Spare.Count > 0 ? Spare.Pop() : new FlightTask();
+            (t._coin, t._elapsed, t._started) = (coin, 0f, false);
+            return t;
         }
-        moveSpecial = false;
-        GameObject.SetActive(false);
+
+        public object? Current => WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            if (_coin is not { } coin) return false;
+            if (!_started)
+            {
+                _started = true;
+                AddToCounter(1);
+            }
+            if (_elapsed < FlightSeconds)
+            {
+                _elapsed += Time.DeltaTime;
+                if (coin.endCoinPositon != null)
+                    coin.Transform.Position = Vector3.Lerp(coin.Transform.Position, coin.endCoinPositon.Transform.Position, _elapsed);
+                return true;
+            }
+            _coin = null;
+            Spare.Push(this);
+            coin.moveSpecial = false;
+            coin.GameObject.SetActive(false);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
@@ -116,7 +175,7 @@ public class CoinController : Behaviour
         var text = player?.textCoinCollect;
         if (text == null) return;
         int.TryParse(text.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int have);
-        text.Content = (have + n).ToString(CultureInfo.InvariantCulture);
+        text.Content = PlayerController.ScoreDigits(have + n);
         if (player!.playerDead || Screens.RunEnd.Ended) LevelManager.THIS?.BankCoins();
     }
 }

@@ -29,8 +29,10 @@ public class DollarMove : Behaviour
         magnitude = Random.Range(10f, 20f);
         pos = Transform.Position;
         axis = Transform.Right / 20f;
-        bendings = new List<Vector3> { new(-2f, 0f, 0f), new(-1f, 0f, 0f), new(0f, 0f, 0f), new(1f, 0f, 0f), new(2f, 0f, 0f) };
-        coins = new List<GameObject>();
+        // The same lists again (a note comes out of its pool many times a run).
+        bendings.Clear();
+        for (int i = -2; i <= 2; i++) bendings.Add(new Vector3(i, 0f, 0f));
+        coins.Clear();
     }
 
     protected override void Update()

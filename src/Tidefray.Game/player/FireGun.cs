@@ -13,15 +13,49 @@ public class FireGun : Behaviour
     protected override void OnEnable()
     {
         _flame ??= GetComponent<ParticleSystem>() ?? GetComponentInChildren<ParticleSystem>();
-        StartCoroutine(Flame());
+        StartCoroutineAndForget(FlameTask.Rent(this));
     }
 
-    private IEnumerator Flame()
+    /// <summary>
+    /// Burn, fade, back to the pool, as a pooled task (the flame thrower fires several times a second); the task goes
+    /// back to its own pool when it runs out, one stopped half-way is left to the collector.
+    /// </summary>
+    private sealed class FlameTask : IEnumerator
     {
-        _flame?.Play();
-        yield return Burn;
-        _flame?.Stop();
-        yield return Fade;
-        GameObject.SetActive(false);
+        private static readonly Stack<FlameTask> Spare = new();
+        private FireGun? _owner;
+        private int _step;
+
+        public static FlameTask Rent(FireGun owner)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new FlameTask();
+            (t._owner, t._step) = (owner, 0);
+            return t;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } owner) return false;
+            switch (_step++)
+            {
+                case 0:
+                    owner._flame?.Play();
+                    Current = Burn;
+                    return true;
+                case 1:
+                    owner._flame?.Stop();
+                    Current = Fade;
+                    return true;
+                default:
+                    (_owner, Current) = (null, null);
+                    Spare.Push(this);
+                    owner.GameObject.SetActive(false);
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -90,111 +90,168 @@ public partial class LevelManager
     {
         if (DevSwitches.NoEnemies) return;
         float t = timePlayingGame;
-        if (isSpawnEnemy == 0) StartCoroutine(SpawnEnemy(Random.Range(0, 5)));
-        if (isSpawnEnemyFly == 0) StartCoroutine(SpawnEnemyFly(Random.Range(5, 7)));
-        if (isSpawnBoat == 0) StartCoroutine(SpawnBoat());
-        if (isSpawnAir == 0) StartCoroutine(SpawnAir());
-        if (isSpawnSubMarine == 0 && t > 10f) StartCoroutine(SpawnSubMarine(Random.Range(1, numberSpawnOneWay + 1)));
-        if (isSpawnAirFollow == 0 && t > 15f) StartCoroutine(SpawnAirFollow());
-        if (isSpawnGift == 0 && t > 25f) StartCoroutine(SpawnGift());
-        if (isSpawnBoms == 0 && t > 30f) StartCoroutine(SpawnBomb());
+        if (isSpawnEnemy == 0) StartWave(Wave.Gunman, Random.Range(0, 5));
+        if (isSpawnEnemyFly == 0) StartWave(Wave.FlyingGunman, Random.Range(5, 7));
+        if (isSpawnBoat == 0) StartWave(Wave.Boat, 0);
+        if (isSpawnAir == 0) StartWave(Wave.Air, 0);
+        if (isSpawnSubMarine == 0 && t > 10f) StartWave(Wave.Submarine, Random.Range(1, numberSpawnOneWay + 1));
+        if (isSpawnAirFollow == 0 && t > 15f) StartWave(Wave.AirFollow, 0);
+        if (isSpawnGift == 0 && t > 25f) StartWave(Wave.Gift, 0);
+        if (isSpawnBoms == 0 && t > 30f) StartWave(Wave.Bomb, 0);
     }
 
     /// <summary>The shortest pause of any wave timer: whatever the level file says, no timer fires every frame.</summary>
     public const float MinWavePause = 0.5f;
 
-    private static WaitForSeconds WavePause(float seconds) => new(float.IsFinite(seconds) ? Math.Max(MinWavePause, seconds) : MinWavePause);
+    private static float WavePause(float seconds) => float.IsFinite(seconds) ? Math.Max(MinWavePause, seconds) : MinWavePause;
 
-    public IEnumerator SpawnEnemy(int choiceEnemy)
-    {
-        var o = GetPooledObject(choiceEnemy);
-        if (o == null) yield break;
-        var gunman = o.GetComponentInChildren<EnemyController>(includeInactive: true);
-        if (gunman != null) gunman.speed = Random.Range(0.5f, 1.5f);
-        isSpawnEnemy = 1;
-        if (spawnEnemys.Length > 0) o.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
-        o.SetActive(true);
-        yield return WavePause(Random.Range(timeEnemyToRespawn, timeEnemyToRespawn + 1f));
-        isSpawnEnemy = 0;
-    }
+    /// <summary>The eight wave timers.</summary>
+    public enum Wave { Gunman, FlyingGunman, Boat, Air, Submarine, AirFollow, Gift, Bomb }
 
-    public IEnumerator SpawnEnemyFly(int choiceEnemy)
-    {
-        var o = GetPooledObject(choiceEnemy);
-        if (o == null) yield break;
-        isSpawnEnemyFly = 1;
-        o.Transform.Position = new Vector3(Random.Range(-4, 4), 4f, 0f);
-        o.SetActive(true);
-        yield return WavePause(Random.Range(timeEnemyFlyRespawn, timeEnemyFlyRespawn + 2f));
-        isSpawnEnemyFly = 0;
-    }
+    internal void StartWave(Wave wave, int choice) => StartCoroutineAndForget(WaveTask.Rent(this, wave, choice));
 
-    public IEnumerator SpawnBoat()
+    /// <summary>
+    /// A wave's spawn, at once when its timer starts: what comes out and where, and the timer's flag set. The pause
+    /// until the timer is free again, in seconds, or NaN when nothing came out (the flag stays clear and the timer
+    /// starts again next frame).
+    /// </summary>
+    public float SpawnWave(Wave wave, int choice)
     {
-        if (boatPrebs is not null) Instantiate(boatPrebs, new Vector3(6.31f, -0.76f, 0f), Quaternion.Identity);
-        isSpawnBoat = 1;
-        yield return WavePause(timeBoatRespawn);
-        isSpawnBoat = 0;
-    }
-
-    public IEnumerator SpawnAir()
-    {
-        if (airPrebs is not null) Instantiate(airPrebs);
-        isSpawnAir = 1;
-        yield return WavePause(Random.Range(timeBoatRespawn, timeBoatRespawn + 4f));
-        isSpawnAir = 0;
-    }
-
-    public IEnumerator SpawnAirFollow()
-    {
-        var template = Resources.Load<Template>("Prefabs/Enemy/AirFollow");
-        if (template is not null) Instantiate(template, new Vector3(7.27f, 2.5f, 0f), Quaternion.Identity);
-        isSpawnAirFollow = 1;
-        yield return WavePause(Random.Range(timeAirFollowRespawn, timeAirFollowRespawn + 4f));
-        isSpawnAirFollow = 0;
-    }
-
-    public IEnumerator SpawnSubMarine(int numberSpawnOneWay)
-    {
-        isSpawnSubMarine = 1;
-        int k = Math.Clamp(numberSpawnOneWay, 0, Math.Min(MaxSubmarinesPerWave, spawnSubMarine.Length));
-        var chosen = new List<int>(k);
-        while (chosen.Count < k)
+        switch (wave)
         {
-            int p = Random.Range(0, 4);
-            if (p < spawnSubMarine.Length && !chosen.Contains(p)) chosen.Add(p);
+            case Wave.Gunman:
+            {
+                var o = GetPooledObject(choice);
+                if (o == null) return float.NaN;
+                var gunman = o.GetComponentInChildren<EnemyController>(includeInactive: true);
+                if (gunman != null) gunman.speed = Random.Range(0.5f, 1.5f);
+                isSpawnEnemy = 1;
+                if (spawnEnemys.Length > 0) o.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
+                o.SetActive(true);
+                return WavePause(Random.Range(timeEnemyToRespawn, timeEnemyToRespawn + 1f));
+            }
+            case Wave.FlyingGunman:
+            {
+                var o = GetPooledObject(choice);
+                if (o == null) return float.NaN;
+                isSpawnEnemyFly = 1;
+                o.Transform.Position = new Vector3(Random.Range(-4, 4), 4f, 0f);
+                o.SetActive(true);
+                return WavePause(Random.Range(timeEnemyFlyRespawn, timeEnemyFlyRespawn + 2f));
+            }
+            case Wave.Boat:
+                if (boatPrebs is not null) Instantiate(boatPrebs, new Vector3(6.31f, -0.76f, 0f), Quaternion.Identity);
+                isSpawnBoat = 1;
+                return WavePause(timeBoatRespawn);
+            case Wave.Air:
+                if (airPrebs is not null) Instantiate(airPrebs);
+                isSpawnAir = 1;
+                return WavePause(Random.Range(timeBoatRespawn, timeBoatRespawn + 4f));
+            case Wave.AirFollow:
+            {
+                var template = Resources.Load<Template>("Prefabs/Enemy/AirFollow");
+                if (template is not null) Instantiate(template, new Vector3(7.27f, 2.5f, 0f), Quaternion.Identity);
+                isSpawnAirFollow = 1;
+                return WavePause(Random.Range(timeAirFollowRespawn, timeAirFollowRespawn + 4f));
+            }
+            case Wave.Submarine:
+            {
+                isSpawnSubMarine = 1;
+                int k = Math.Clamp(choice, 0, Math.Min(MaxSubmarinesPerWave, spawnSubMarine.Length));
+                var chosen = _submarineSpots;
+                chosen.Clear();
+                while (chosen.Count < k)
+                {
+                    int p = Random.Range(0, 4);
+                    if (p < spawnSubMarine.Length && !chosen.Contains(p)) chosen.Add(p);
+                }
+                foreach (int p in chosen)
+                {
+                    var sub = GetPooledObject(17);
+                    if (sub == null) continue;
+                    sub.Transform.Position = spawnSubMarine[p].Transform.Position;
+                    sub.SetActive(true);
+                }
+                return WavePause(timeBoatRespawn);
+            }
+            case Wave.Gift:
+                isSpawnGift = 1;
+                if (gift != null && !gift.ActiveSelf && spawnEnemys.Length > 0)
+                {
+                    gift.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
+                    gift.SetActive(true);
+                }
+                return WavePause(Random.Range(level + 10, level + 15));
+            default:
+            {
+                var o = GetPooledObject(19);
+                if (o == null) return float.NaN;
+                isSpawnBoms = 1;
+                o.Transform.Position = new Vector3(6f, -1f, 0f);
+                o.SetActive(true);
+                return WavePause(Random.Range(15, 20));
+            }
         }
-        foreach (int p in chosen)
-        {
-            var sub = GetPooledObject(17);
-            if (sub == null) continue;
-            sub.Transform.Position = spawnSubMarine[p].Transform.Position;
-            sub.SetActive(true);
-        }
-        yield return WavePause(timeBoatRespawn);
-        isSpawnSubMarine = 0;
     }
 
-    public IEnumerator SpawnGift()
+    /// <summary>A wave's pause is over: its timer may start again.</summary>
+    public void WaveOver(Wave wave)
     {
-        isSpawnGift = 1;
-        if (gift != null && !gift.ActiveSelf && spawnEnemys.Length > 0)
+        switch (wave)
         {
-            gift.Transform.Position = spawnEnemys[Random.Range(0, Math.Min(11, spawnEnemys.Length))].Transform.Position;
-            gift.SetActive(true);
+            case Wave.Gunman: isSpawnEnemy = 0; break;
+            case Wave.FlyingGunman: isSpawnEnemyFly = 0; break;
+            case Wave.Boat: isSpawnBoat = 0; break;
+            case Wave.Air: isSpawnAir = 0; break;
+            case Wave.Submarine: isSpawnSubMarine = 0; break;
+            case Wave.AirFollow: isSpawnAirFollow = 0; break;
+            case Wave.Gift: isSpawnGift = 0; break;
+            default: isSpawnBoms = 0; break;
         }
-        yield return WavePause(Random.Range(level + 10, level + 15));
-        isSpawnGift = 0;
     }
 
-    public IEnumerator SpawnBomb()
+    private readonly List<int> _submarineSpots = new(MaxSubmarinesPerWave);
+
+    /// <summary>
+    /// A wave timer as a pooled task (timers start every few seconds all fight long): the spawn, the pause, the
+    /// timer free again; back to the pool when it runs out (one stopped half-way is left to the collector).
+    /// </summary>
+    private sealed class WaveTask : IEnumerator
     {
-        var o = GetPooledObject(19);
-        if (o == null) yield break;
-        isSpawnBoms = 1;
-        o.Transform.Position = new Vector3(6f, -1f, 0f);
-        o.SetActive(true);
-        yield return WavePause(Random.Range(15, 20));
-        isSpawnBoms = 0;
+        private static readonly Stack<WaveTask> Spare = new();
+        private readonly WaitForSeconds _pause = new(0f);
+        private LevelManager? _owner;
+        private Wave _wave;
+        private int _choice, _step;
+
+        public static WaveTask Rent(LevelManager owner, Wave wave, int choice)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new WaveTask();
+            (t._owner, t._wave, t._choice, t._step) = (owner, wave, choice, 0);
+            return t;
+        }
+
+        public object? Current => _pause;
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } owner) return false;
+            if (_step == 0)
+            {
+                _step = 1;
+                float pause = owner.SpawnWave(_wave, _choice);
+                if (!float.IsNaN(pause))
+                {
+                    _pause.Seconds = pause;
+                    return true;
+                }
+            }
+            else owner.WaveOver(_wave);
+            _owner = null;
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

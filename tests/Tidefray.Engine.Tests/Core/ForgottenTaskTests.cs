@@ -66,4 +66,60 @@ public sealed class ForgottenTaskTests : IDisposable
         _host.Step(2);
         Assert.Equal(new[] { "a0", "b0", "b1" }, log);
     }
+    private static IEnumerator TurnOff(List<string> log, GameObject go)
+    {
+        log.Add("off");
+        go.SetActive(false);
+        yield return null;
+        log.Add("after off"); // never: turning its object off stopped it
+    }
+
+    private static IEnumerator WaitFor(List<string> log, Coroutine child)
+    {
+        yield return child;
+        log.Add("parent resumed");
+    }
+
+    [Theory]
+    [InlineData("turns its own object off")]
+    [InlineData("stopped while queued")]
+    [InlineData("stopped while waiting for another object's task")]
+    public void A_stopped_forgotten_record_taken_back_runs_only_its_new_tasks(string how)
+    {
+        var log = new List<string>();
+        var other = new GameObject("other").AddComponent<Runner>();
+        switch (how)
+        {
+            case "turns its own object off":
+                _runner.StartCoroutineAndForget(TurnOff(log, _runner.GameObject));
+                _runner.GameObject.SetActive(true);
+                break;
+            case "stopped while queued":
+                _runner.StartCoroutineAndForget(Count(log, "a", 5));
+                _runner.StopAllCoroutines();
+                break;
+            default:
+                // The stopped record stays in the other task's waiters: were it taken back and given to a new
+                // task, that task would also be stepped when the other one ends.
+                var child = other.StartCoroutine(Count(log, "c", 1));
+                _runner.StartCoroutineAndForget(WaitFor(log, child));
+                _runner.StopAllCoroutines();
+                break;
+        }
+        _runner.StartCoroutineAndForget(Count(log, "x", 3));
+        other.StartCoroutineAndForget(Count(log, "y", 2));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _host.Step();
+            log.Add("|");
+        }
+        string first = how switch
+        {
+            "turns its own object off" => "off",
+            "stopped while queued" => "a0",
+            _ => "c0",
+        };
+        Assert.Equal(new[] { first, "x0", "y0", "x1", "y1", "|", "x2", "|", "|" }, log);
+        Assert.Equal(0, _host.World.Scheduler.RunningCount);
+    }
 }

@@ -101,7 +101,7 @@ public sealed class LevelFileCheckTests : IDisposable
         int starts = 0;
         for (int frame = 0; frame < 60; frame++)
         {
-            if (_lm.isSpawnBoat == 0) { starts++; _lm.StartCoroutine(_lm.SpawnBoat()); }
+            if (_lm.isSpawnBoat == 0) { starts++; _lm.StartWave(LevelManager.Wave.Boat, 0); }
             _host.Step();
         }
         Assert.InRange(starts, 1, (int)(1f / LevelManager.MinWavePause) + 1);
