@@ -32,14 +32,62 @@ public sealed class Text : Graphic
 
     public string Content
     {
-        get => _content;
+        get => ContentNow;
         set
         {
             value ??= "";
-            if (string.Equals(value, _content, StringComparison.Ordinal)) return;
+            if (string.Equals(value, ContentNow, StringComparison.Ordinal)) return;
             _content = value;
+            _numberShown = false;
             SizeInputChanged();
         }
+    }
+
+    // The last number given with SetNumber: its digits not made yet (pending), or made and still the content (shown).
+    private bool _numberPending, _numberShown;
+    private int _number;
+
+    /// <summary>
+    /// Shows a whole number (invariant digits, as <see cref="Content"/> would hold them). The digits become the
+    /// content's text only when something reads it (drawing, measuring, <see cref="Content"/>): a counter that
+    /// changes every few frames makes no text in a frame nobody draws. The same number again does nothing.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if ((_numberPending || _numberShown) && _number == value) return;
+        _number = value;
+        _numberPending = true;
+        _numberShown = false;
+        SizeInputChanged();
+    }
+
+    /// <summary>True when there is no text (and no number waiting to be shown); reads nothing else.</summary>
+    public bool IsEmpty => !_numberPending && _content.Length == 0;
+
+    private string ContentNow
+    {
+        get
+        {
+            if (_numberPending)
+            {
+                _numberPending = false;
+                _numberShown = true;
+                _content = Digits(_number);
+            }
+            return _content;
+        }
+    }
+
+    // The digits of whole numbers, made once per value: counters climb through the same values run after run.
+    // Kept in blocks of 256 made as the counts reach them (a larger number is formatted each time).
+    private static readonly string[]?[] DigitBlocks = new string[]?[1024];
+
+    /// <summary>The invariant digits of <paramref name="value"/>, the same string every time for values below 262144.</summary>
+    public static string Digits(int value)
+    {
+        if (value < 0 || value >= DigitBlocks.Length * 256) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var block = DigitBlocks[value >> 8] ??= new string[256];
+        return block[value & 255] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The font to use; <see cref="Font.Default"/> when null.</summary>
@@ -150,16 +198,16 @@ public sealed class Text : Graphic
     {
         float width = RectTransform.Rect.Width;
         var font = EffectiveFont;
-        if (string.Equals(_prefContent, _content, StringComparison.Ordinal) && _prefSize == FontSize && _prefWidth == width && _prefWrap == Wrap
+        if (string.Equals(_prefContent, ContentNow, StringComparison.Ordinal) && _prefSize == FontSize && _prefWidth == width && _prefWrap == Wrap
             && _prefSpacing == LineSpacing && ReferenceEquals(_prefFont, font)) return;
         var renderer = MeasuringRenderer;
         float widest = 0f;
-        BreakLines(renderer, _content, FontSize, float.PositiveInfinity, false, _prefLines, null);
+        BreakLines(renderer, ContentNow, FontSize, float.PositiveInfinity, false, _prefLines, null);
         foreach (var line in _prefLines) widest = MathF.Max(widest, Measure(renderer, line, FontSize));
-        BreakLines(renderer, _content, FontSize, width, Wrap, _prefLines, null);
+        BreakLines(renderer, ContentNow, FontSize, width, Wrap, _prefLines, null);
         _preferredWidth = widest;
         _preferredHeight = _prefLines.Count * FontSize * LineSpacing;
-        _prefContent = _content;
+        _prefContent = ContentNow;
         _prefSize = FontSize;
         _prefWidth = width;
         _prefWrap = Wrap;
@@ -214,11 +262,11 @@ public sealed class Text : Graphic
     // Lines for this pixel size and width, recomputed only when something changed.
     private void Layout(IRenderer renderer, float sizePx, float widthPx)
     {
-        bool same = string.Equals(_cachedContent, _content, StringComparison.Ordinal) && _cachedSize == sizePx && _cachedWidth == widthPx
+        bool same = string.Equals(_cachedContent, ContentNow, StringComparison.Ordinal) && _cachedSize == sizePx && _cachedWidth == widthPx
             && _cachedWrap == Wrap && ReferenceEquals(_cachedFont, EffectiveFont) && ReferenceEquals(_cachedRenderer, renderer);
         if (same) return;
-        BreakLines(renderer, _content, sizePx, widthPx, Wrap, _lines, _lineWidths);
-        _cachedContent = _content;
+        BreakLines(renderer, ContentNow, sizePx, widthPx, Wrap, _lines, _lineWidths);
+        _cachedContent = ContentNow;
         _cachedSize = sizePx;
         _cachedWidth = widthPx;
         _cachedWrap = Wrap;
@@ -238,7 +286,7 @@ public sealed class Text : Graphic
     {
         var font = EffectiveFont;
         var boxSize = new Vector2(box.Width, box.Height);
-        if (string.Equals(_fitContent, _content, StringComparison.Ordinal) && _fitFontSize == FontSize && _fitMin == MinSize
+        if (string.Equals(_fitContent, ContentNow, StringComparison.Ordinal) && _fitFontSize == FontSize && _fitMin == MinSize
             && _fitScale == scale && _fitSpacing == LineSpacing && _fitBox.Equals(boxSize) && _fitWrap == Wrap && ReferenceEquals(_fitFont, font))
             return _fitSizePx;
         float sizePx = FontSize * scale;
@@ -253,7 +301,7 @@ public sealed class Text : Graphic
                 if (Fits(box.Height, box.Width, sizePx)) break;
             }
         }
-        _fitContent = _content;
+        _fitContent = ContentNow;
         _fitFontSize = FontSize;
         _fitMin = MinSize;
         _fitScale = scale;

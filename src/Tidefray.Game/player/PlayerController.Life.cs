@@ -73,20 +73,13 @@ public partial class PlayerController
             if (after == before + 1) ReadWriteTextMission.THIS?.CheckMission(8);
         }
         scoreIntNew = (int)scorePointFloat;
-        if (scorePlayer != null && (scoreIntNew != scoreIntOld || scorePlayer.Content.Length == 0))
-            scorePlayer.Content = ScoreDigits(scoreIntNew);
+        // The score climbs several times a second: its digits are made when the HUD is drawn, not in every frame.
+        if (scorePlayer != null && (scoreIntNew != scoreIntOld || scorePlayer.IsEmpty))
+            scorePlayer.SetNumber(scoreIntNew);
     }
 
-    // The score's digits, made once per value: the score climbs several times a second and every run passes the
-    // same values again. Kept in blocks of 256 made as the score reaches them (a large score is formatted each time).
-    private static readonly string[]?[] ScoreDigitBlocks = new string[]?[1024];
-
-    internal static string ScoreDigits(int score)
-    {
-        if (score < 0 || score >= ScoreDigitBlocks.Length * 256) return score.ToString(CultureInfo.InvariantCulture);
-        var block = ScoreDigitBlocks[score >> 8] ??= new string[256];
-        return block[score & 255] ??= score.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>A counter's digits, made once per value (<see cref="Text.Digits"/>).</summary>
+    internal static string ScoreDigits(int score) => Text.Digits(score);
 
     /// <summary>The death step, once: the death pose, the score stored and posted, the coins banked, the second-chance panel.</summary>
     public void PlayerDeath()
