@@ -91,12 +91,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (view.IsBoxed(windowWidth, windowHeight))
         {
             // Bars round the game's rectangle, then the game's own background inside it.
-            Rl.ClearBackground(ToRl(BarColour));
+            ClearColour(BarColour);
             Rl.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-            Rl.ClearBackground(ToRl(clear));
+            ClearColour(clear);
             Rl.EndScissorMode();
         }
-        else Rl.ClearBackground(ToRl(clear));
+        else ClearColour(clear);
         // Everything the game draws lands in its rectangle: the viewport moves the origin there and the
         // projection spans the rectangle (in framebuffer pixels, which may be finer than window pixels).
         float sx = Rl.GetRenderWidth() / (float)Math.Max(1, windowWidth), sy = Rl.GetRenderHeight() / (float)Math.Max(1, windowHeight);
@@ -106,6 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        _blendOff = false;
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
@@ -122,6 +123,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _fillPixels += FillArea.Triangles(vertices[..count], FillClip);
             _fillCalls++;
         }
+        // Vertex colours all at full alpha (a water body, a solid band): blending would give the source colour.
+        bool solid = true;
+        for (int i = 0; i < count && solid; i++) solid = vertices[i].Color.A8 == 255;
+        Blend(!solid);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int start = 0; start < count; start += TriangleChunk)
         {
@@ -150,11 +155,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = System.Numerics.Vector2.Distance(p0, p1), h = System.Numerics.Vector2.Distance(p0, p3);
         if (w < 0.01f && h < 0.01f) return;
         if (SkipsUnready(sprite, w, h)) return;
-        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
+        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
+        if (tiles is not null)
+        {
+            DrawTiles(texture, tiles, uvToScreen, tint);
+            return;
+        }
         if (CountsFill) CountQuad(p0, p1, p2, p3);
-        float u0 = uv.X, v0 = uv.Y, u1 = uv.X + uv.Width, v1 = uv.Y + uv.Height;
+        Blend(true);
+        Quad(texture.Id, uvToScreen, new TextureTiles.Run(0f, 0f, 1f, 1f, false), uv, tint);
+    }
+
+    // A baked picture in its tiles: the clear ones left out, the solid ones without blending when the tint is
+    // opaque (first, so a frame switches blending as few times as it can), the rest blended.
+    private void DrawTiles(Texture2D texture, TextureTiles tiles, in Matrix3x2 uvToScreen, Color tint)
+    {
+        bool solidTint = tint.A8 == 255;
+        var whole = new Rect(0f, 0f, 1f, 1f);
+        if (CountsFill) _fillCalls++;
+        foreach (ref readonly var run in tiles.Runs)
+        {
+            if (CountsFill) CountRun(uvToScreen, run);
+            Blend(!(run.Solid && solidTint));
+            Quad(texture.Id, uvToScreen, run, whole, tint);
+        }
+    }
+
+    private void CountRun(in Matrix3x2 map, in TextureTiles.Run run) => _fillPixels += FillArea.Quad(
+        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V0), map),
+        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V0), map),
+        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V1), map),
+        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V1), map), FillClip);
+
+    // The part of a sprite's square inside a run, as one textured quad; uv is the picture's place in its texture.
+    private static void Quad(uint textureId, in Matrix3x2 map, in TextureTiles.Run run, Rect uv, Color tint)
+    {
+        var p0 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V0), map);
+        var p1 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V0), map);
+        var p2 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V1), map);
+        var p3 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V1), map);
+        float u0 = uv.X + run.U0 * uv.Width, v0 = uv.Y + run.V0 * uv.Height, u1 = uv.X + run.U1 * uv.Width, v1 = uv.Y + run.V1 * uv.Height;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p0.X, p0.Y);
@@ -164,6 +206,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    private bool _blendOff;
+
+    // Blending is turned off for solid pieces: a software rasteriser then skips reading and mixing the pixels
+    // under them. rlgl keeps one state for its whole batch, so a change draws what is batched first.
+    private void Blend(bool on)
+    {
+        if (on != _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
+    }
+
+    private static bool s_colourClearMissing;
+
+    // Only the colour is cleared: nothing is drawn with the depth buffer, and under a software renderer clearing
+    // its depth (beside the stencil bits it shares a word with) cost more than clearing the colour.
+    private static void ClearColour(Color clear)
+    {
+        if (!s_colourClearMissing)
+        {
+            try
+            {
+                Rlgl.ClearColor(clear.R8, clear.G8, clear.B8, clear.A8);
+                GlClear(GlColorBufferBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_colourClearMissing = true;
+            }
+        }
+        Rl.ClearBackground(ToRl(clear));
+    }
+
+    private const uint GlColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
 
     public bool PreparesPictures => true;
 
@@ -200,19 +282,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
         if (w < 0.01f && h < 0.01f) return;
         if (SkipsUnready(sprite, w, h)) return;
-        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv);
+        var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
+        if (tiles is null)
+        {
+            Blend(true);
+            Polygon(texture.Id, uvToScreen, uvPolygon, uv, tint, countCall: true);
+            return;
+        }
+        // Cut to each run of tiles that shows.
+        bool solidTint = tint.A8 == 255;
+        if (CountsFill) _fillCalls++;
+        Span<Vector2> part = stackalloc Vector2[uvPolygon.Length + 8];
+        Span<Vector2> scratch = stackalloc Vector2[uvPolygon.Length + 8];
+        foreach (ref readonly var run in tiles.Runs)
+        {
+            int n = TextureTiles.Clip(uvPolygon, run, part, scratch);
+            if (n == 0) continue;
+            Blend(!(run.Solid && solidTint));
+            Polygon(texture.Id, uvToScreen, part[..n], uv, tint, countCall: false);
+        }
+    }
+
+    private void Polygon(uint textureId, in Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Rect uv, Color tint, bool countCall)
+    {
         var map = uvToScreen;
         int triangles = uvPolygon.Length - 2;
         if (CountsFill)
         {
             for (int i = 1; i <= triangles; i++)
                 _fillPixels += FillArea.Triangle(Screen(uvPolygon[0]), Screen(uvPolygon[i]), Screen(uvPolygon[i + 1]), FillClip);
-            _fillCalls++;
+            if (countCall) _fillCalls++;
         }
         // Drawn as quads with the last corner twice: rlgl resets the texture of a batch entry when it switches
         // to triangle mode, which drew textured triangles in plain white.
         Rlgl.CheckRenderBatchLimit(triangles * 4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         for (int i = 1; i <= triangles; i++)
@@ -240,6 +344,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
         Rl.SetTextLineSpacing(0);
+        Blend(true);
         if (CountsFill)
         {
             // The text's box: the glyph quads cover about that.
@@ -300,6 +405,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _leftOutLast = _leftOut;
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+        Blend(true);
         Rlgl.DrawRenderBatchActive();
     }
 

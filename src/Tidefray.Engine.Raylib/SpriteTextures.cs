@@ -27,6 +27,7 @@ internal sealed class SpriteTextures : IDisposable
     private sealed class Entry
     {
         public Texture2D Texture;
+        public TextureTiles? Tiles;
         public int LastUsed;
         public long Bytes => (long)Texture.Width * Texture.Height * 4;
     }
@@ -50,7 +51,8 @@ internal sealed class SpriteTextures : IDisposable
 
     // A bake ready for upload: the rasterised (or unpacked) picture with its transparent edge pixels bled, in a
     // buffer of its own that is freed after the upload, and the packed copy made of a fresh bake.
-    private sealed record Bled(int Width, int Height, NativeBuffer Pixels, PackedPixels? Packed);
+    // The tiles say which parts of the picture are clear or solid (see TextureTiles), worked out on the bake thread.
+    private sealed record Bled(int Width, int Height, NativeBuffer Pixels, PackedPixels? Packed, TextureTiles? Tiles);
 
     public int BakeCount { get; private set; }
     public int UnpackCount { get; private set; }
@@ -108,8 +110,16 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>The texture and the uv rectangle (0..1) of the sprite's picture for a draw covering the given screen size.</summary>
-    public Texture2D Get(Sprite sprite, float screenWidth, float screenHeight, int windowHeight, out Rect uv)
+    public Texture2D Get(Sprite sprite, float screenWidth, float screenHeight, int windowHeight, out Rect uv) =>
+        Get(sprite, screenWidth, screenHeight, windowHeight, out uv, out _);
+
+    /// <summary>
+    /// <see cref="Get(Sprite, float, float, int, out Rect)"/>, with the clear and solid tiles of a baked picture
+    /// (null for images, and for pictures that are drawn whole).
+    /// </summary>
+    public Texture2D Get(Sprite sprite, float screenWidth, float screenHeight, int windowHeight, out Rect uv, out TextureTiles? tiles)
     {
+        tiles = null;
         if (sprite.Image is { } image)
         {
             if (!_images.TryGetValue(image, out var e))
@@ -132,6 +142,7 @@ internal sealed class SpriteTextures : IDisposable
             if (_baked.TryGetValue((sprite.Id, b), out var hit))
             {
                 hit.LastUsed = _frame;
+                tiles = hit.Tiles;
                 return hit.Texture;
             }
         }
@@ -140,13 +151,21 @@ internal sealed class SpriteTextures : IDisposable
             if (!_pending.Remove((sprite.Id, b), out var task)) continue;
             // Hinted earlier and still on a worker (or done): its result, sooner than starting again.
             var ready = task.GetAwaiter().GetResult();
-            return Store((sprite.Id, b), ready).Texture;
+            var stored = Store((sprite.Id, b), ready);
+            tiles = stored.Tiles;
+            return stored.Texture;
         }
-        for (int b = bucket; b <= bucket + 1; b++)
+        Entry made = null!;
+        for (int b = bucket; b <= bucket + 1 && made is null; b++)
             if (_packed.TryGetValue((sprite.Id, b), out var copy))
-                return Store((sprite.Id, b), Unpack(copy.Pixels)).Texture;
-        NoteLarge(sprite, SpriteBake.ScaleOf(sprite, bucket), screenWidth, screenHeight);
-        return Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket))).Texture;
+                made = Store((sprite.Id, b), Unpack(copy.Pixels));
+        if (made is null)
+        {
+            NoteLarge(sprite, SpriteBake.ScaleOf(sprite, bucket), screenWidth, screenHeight);
+            made = Store((sprite.Id, bucket), Bake(picture, SpriteBake.ScaleOf(sprite, bucket)));
+        }
+        tiles = made.Tiles;
+        return made.Texture;
     }
 
     /// <summary>
@@ -241,7 +260,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             Rasterizer.RenderInto(picture, scale, buffer.Span);
             SpriteBake.BleedEdgesInPlace(buffer.Span, w, h);
-            return new Bled(w, h, buffer, PackedPixels.Pack(buffer.Span, w, h));
+            return new Bled(w, h, buffer, PackedPixels.Pack(buffer.Span, w, h), TextureTiles.Of(buffer.Span, w, h));
         }
         catch
         {
@@ -256,7 +275,7 @@ internal sealed class SpriteTextures : IDisposable
         try
         {
             packed.UnpackInto(buffer.Span);
-            return new Bled(packed.Width, packed.Height, buffer, null);
+            return new Bled(packed.Width, packed.Height, buffer, null, TextureTiles.Of(buffer.Span, packed.Width, packed.Height));
         }
         catch
         {
@@ -268,7 +287,7 @@ internal sealed class SpriteTextures : IDisposable
     private unsafe Entry Store((int, int) key, Bled bled)
     {
         Entry entry;
-        try { entry = new Entry { Texture = Upload(bled.Pixels.Pointer, bled.Width, bled.Height), LastUsed = _frame }; }
+        try { entry = new Entry { Texture = Upload(bled.Pixels.Pointer, bled.Width, bled.Height), Tiles = bled.Tiles, LastUsed = _frame }; }
         finally { bled.Pixels.Dispose(); }
         _baked[key] = entry;
         if (bled.Packed is { } packed)
