@@ -115,6 +115,10 @@ public static class ScoreServerHost
             k.Limits.MaxRequestBodySize = ScoreEndpoints.SmallBodyLimit;
         });
 
+        // The hosting layer's per-request log lines (request starting, finished) are never shown at the service's
+        // levels, yet while its logger is on it makes a logging scope and an activity for every request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tidefray.ScoreServer");
 
@@ -136,7 +140,7 @@ public static class ScoreServerHost
             app.Use(async (ctx, next) =>
             {
                 // Limits and errors come before any database work.
-                string ip = ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+                string ip = ClientAddress.Of(ctx);
                 var kind = RequestBudgets.KindOf(ctx.Request.Path);
                 if (!perIp.TryTake(kind, ip))
                 {

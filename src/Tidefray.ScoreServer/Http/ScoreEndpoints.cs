@@ -43,7 +43,7 @@ internal static class ScoreEndpoints
     }
 
     private static void Map(IEndpointRouteBuilder app, string script, long bodyLimit,
-        Func<IFormCollection, HttpContext, Task<Answer>> handle, bool json = false)
+        Func<IFormCollection, HttpContext, ValueTask<Answer>> handle, bool json = false)
     {
         app.Map("/" + script, async ctx =>
         {
@@ -52,16 +52,14 @@ internal static class ScoreEndpoints
         });
     }
 
-    private static async Task<Answer> RunAsync(HttpContext ctx, long bodyLimit, Func<IFormCollection, HttpContext, Task<Answer>> handle)
+    private static async Task<Answer> RunAsync(HttpContext ctx, long bodyLimit, Func<IFormCollection, HttpContext, ValueTask<Answer>> handle)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {
             ctx.Response.Headers.Allow = "POST";
             return Answer.Error(405, "method");
         }
-        if (!MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type) ||
-            !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
-            return Answer.Error(415, "content-type");
+        if (!IsForm(ctx.Request.ContentType)) return Answer.Error(415, "content-type");
 
         var size = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (size is { IsReadOnly: false }) size.MaxRequestBodySize = bodyLimit;
@@ -100,6 +98,13 @@ internal static class ScoreEndpoints
         }
     }
 
+    private const string FormType = "application/x-www-form-urlencoded";
+
+    /// <summary>A URL-encoded form, parameters (a charset) allowed; the game's exact header is decided without parsing.</summary>
+    private static bool IsForm(string? contentType) =>
+        string.Equals(contentType, FormType, StringComparison.OrdinalIgnoreCase) ||
+        (MediaTypeHeaderValue.TryParse(contentType, out var type) && type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase));
+
     private static async Task WriteAsync(HttpContext ctx, Answer answer, bool json)
     {
         if (ctx.RequestAborted.IsCancellationRequested) return;
@@ -112,13 +117,14 @@ internal static class ScoreEndpoints
         }
         else
         {
-            var bytes = Encoding.UTF8.GetBytes(answer.Body);
-            ctx.Response.ContentLength = bytes.Length;
-            await ctx.Response.Body.WriteAsync(bytes);
+            // Encoded straight into the response's buffer.
+            ctx.Response.ContentLength = Encoding.UTF8.GetByteCount(answer.Body);
+            Encoding.UTF8.GetBytes(answer.Body, ctx.Response.BodyWriter);
+            await ctx.Response.BodyWriter.FlushAsync(ctx.RequestAborted);
         }
     }
 
-    private static string? ClientIp(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString();
+    private static string? ClientIp(HttpContext ctx) => ClientAddress.Of(ctx) is { Length: > 0 } address ? address : null;
 
     private static ILogger Logger(HttpContext ctx) =>
         ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tidefray.ScoreServer");

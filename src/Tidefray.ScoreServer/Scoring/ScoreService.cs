@@ -107,7 +107,7 @@ internal sealed class ScoreService : IAsyncDisposable
 
     // ================================================================ posts
 
-    public async Task<Answer> PostScoreAsync(IFormCollection form, string? clientIp, string? authorization)
+    public async ValueTask<Answer> PostScoreAsync(IFormCollection form, string? clientIp, string? authorization)
     {
         if (!Fields(form, out var error, out var f, "table", "avatar", "facebookID", "score", "k", "name", "email", "idDevice")) return error;
         if (f["table"] != "user") return Reject("table", 400);
@@ -150,7 +150,7 @@ internal sealed class ScoreService : IAsyncDisposable
         });
     }
 
-    public async Task<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp, string? authorization)
+    public async ValueTask<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp, string? authorization)
     {
         if (!Fields(form, out var error, out var f, "table", "facebookID", "avatar", "name", "score", "k", "level")) return error;
         if (f["table"] != "hightscorelevel") return Reject("table", 400);
@@ -228,7 +228,7 @@ internal sealed class ScoreService : IAsyncDisposable
 
     // ================================================================ queries
 
-    public async Task<Answer> WorldAsync(IFormCollection form, CancellationToken ct)
+    public async ValueTask<Answer> WorldAsync(IFormCollection form, CancellationToken ct)
     {
         if (!Fields(form, out var error, out var f, "table", "limit")) return error;
         if (f["table"] != "user") return Reject("table", 400);
@@ -239,7 +239,7 @@ internal sealed class ScoreService : IAsyncDisposable
         return new Answer(200, "", top.Bytes.AsMemory(0, top.Ends[rows - 1]));
     }
 
-    public async Task<Answer> FriendsAsync(IFormCollection form, CancellationToken ct)
+    public async ValueTask<Answer> FriendsAsync(IFormCollection form, CancellationToken ct)
     {
         if (!Fields(form, out var error, out var f, "table", "limit", "fb_list")) return error;
         if (f["table"] != "user") return Reject("table", 400);
@@ -258,7 +258,7 @@ internal sealed class ScoreService : IAsyncDisposable
         return text.Length == 0 ? Answer.Null : Answer.Ok(text);
     }
 
-    public async Task<Answer> MyRankAsync(IFormCollection form, CancellationToken ct)
+    public async ValueTask<Answer> MyRankAsync(IFormCollection form, CancellationToken ct)
     {
         if (!Fields(form, out var error, out var f, "table", "facebookID")) return error;
         if (f["table"] != "user") return Reject("table", 400);
@@ -293,7 +293,7 @@ internal sealed class ScoreService : IAsyncDisposable
         return true;
     }
 
-    public async Task<Answer> LoadDataAsync(IFormCollection form, CancellationToken ct)
+    public async ValueTask<Answer> LoadDataAsync(IFormCollection form, CancellationToken ct)
     {
         if (!Fields(form, out var error, out var f, "table", "facebookID")) return error;
         if (f["table"] != "user") return Reject("table", 400);
@@ -304,7 +304,7 @@ internal sealed class ScoreService : IAsyncDisposable
         return row == null ? Answer.Null : Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"1;{row.Score}"));
     }
 
-    public async Task<Answer> LevelTopAsync(IFormCollection form, CancellationToken ct)
+    public async ValueTask<Answer> LevelTopAsync(IFormCollection form, CancellationToken ct)
     {
         if (!Fields(form, out var error, out var f, "table", "level")) return error;
         if (f["table"] != "hightscorelevel") return Reject("table", 400);
@@ -587,17 +587,22 @@ internal sealed class ScoreService : IAsyncDisposable
     // ================================================================ helpers
 
     /// <summary>Each named field present exactly once; a missing or repeated one is a 400.</summary>
-    private static bool Fields(IFormCollection form, out Answer error, out Dictionary<string, string> fields, params string[] names)
+    private static bool Fields(IFormCollection form, out Answer error, out FormFields fields, params ReadOnlySpan<string> names)
     {
-        fields = new Dictionary<string, string>(names.Length, StringComparer.Ordinal);
+        fields = new FormFields(form);
         foreach (var name in names)
         {
             if (!form.TryGetValue(name, out var values) || values.Count == 0) { error = Answer.Error(400, "missing-" + name); return false; }
             if (values.Count > 1) { error = Answer.Error(400, "repeated-" + name); return false; }
-            fields[name] = values[0] ?? "";
         }
         error = default;
         return true;
+    }
+
+    /// <summary>The fields of a form that <see cref="Fields"/> checked: each one's single value, read in place.</summary>
+    private readonly struct FormFields(IFormCollection form)
+    {
+        public string this[string name] => form[name][0] ?? "";
     }
 
     /// <summary>An integer limit, clamped to 1..100; not an integer: false.</summary>

@@ -1,3 +1,4 @@
+using Tidefray.ScoreServer.Http;
 using System.Buffers;
 using System.Data.Common;
 using System.Globalization;
@@ -237,7 +238,7 @@ internal static class SocialNetworkEndpoints
         }
     }
 
-    private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "";
+    private static string Address(HttpContext ctx) => ClientAddress.Of(ctx);
 
     /// <summary>The fields of a graph request ("name,email,id", "friends.limit(500)"); none named: id and name.</summary>
     internal static (List<string> Names, int? FriendsLimit) ParseFields(string text)
