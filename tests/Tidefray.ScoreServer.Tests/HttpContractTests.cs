@@ -29,6 +29,21 @@ public class HttpContractTests
         }
     }
 
+    [Theory]
+    [InlineData("application/x-www-form-urlencoded", true)]
+    [InlineData("Application/X-WWW-Form-URLEncoded", true)]
+    [InlineData("application/x-www-form-urlencoded; charset=utf-8", true)]
+    [InlineData("application/x-www-form-urlencoded-x", false)]
+    [InlineData("text/plain; charset=utf-8", false)]
+    public async Task A_form_is_recognised_by_its_media_type_with_or_without_parameters(string contentType, bool form)
+    {
+        await using var t = await TestServer.StartAsync("sqlite");
+        await t.PostScoreAsync("p1", 10, "One", t.Clock.Ticks);
+        var (status, body) = await t.SendAsync("GetMyRank.php", "table=user&facebookID=p1", contentType);
+        if (form) Assert.Equal((HttpStatusCode.OK, "1;One;;10"), (status, body));
+        else Assert.Equal(HttpStatusCode.UnsupportedMediaType, status);
+    }
+
     public static TheoryData<string, string> BadPosts()
     {
         long k = new ManualClock().Ticks;
