@@ -339,6 +339,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterises these fonts' atlases at every size on a worker once the first frame is shown, so that their first
+    /// use in a frame only uploads a texture.
+    /// </summary>
+    public void PrepareFonts(IEnumerable<Font> fonts) => _fonts.Prepare(fonts);
+
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color)
     {
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;

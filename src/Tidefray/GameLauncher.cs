@@ -125,6 +125,8 @@ public static class GameLauncher
             StartupTimeline.Mark("scores");
             content.GetAwaiter().GetResult();
             if (desktop is not null && icon is not null) desktop.SetIcon(icon.GetAwaiter().GetResult());
+            // The text atlases are rasterised on a worker after the first frame, before the first screen with text.
+            desktop?.Renderer.PrepareFonts(new[] { Font.Default, GameScenes.DisplayFont }.OfType<Font>());
             StartupTimeline.Mark("content-wait");
             return Play(options, settings, script, desktop);
         }
@@ -234,7 +236,7 @@ public static class GameLauncher
         if (options.Seed is null) Log.Write($"Random seed {seed} (--seed {seed} replays it).");
         IRenderer renderer = desktop is not null ? desktop.Renderer : new RecordingRenderer(options.WindowWidth ?? 1280, options.WindowHeight ?? 720);
         // Headless, nobody sees the frames: they are not drawn (the UI is still laid out for input).
-        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null, CullsHidden = !options.FullLayers });
+        using var host = new GameHost(new HostOptions { Seed = seed, Renderer = renderer, Headless = desktop is null, DrawFrames = desktop is not null, CullsHidden = !options.FullLayers, SpreadSceneBuilds = desktop is not null });
         // A fresh host starts with in-memory services; the program's real ones go in now.
         StartupTimeline.Mark("host");
         PlayerPrefs.UseStore(JsonFilePreferencesStore.InDataFolder(Application.PersistentDataPath));

@@ -28,6 +28,13 @@ public sealed class HostOptions
     /// hide: <see cref="IOpaqueCover"/>); off draws every layer whole, to compare.
     /// </summary>
     public bool CullsHidden { get; init; } = true;
+
+    /// <summary>
+    /// Whether a scene built in stages is built over several frames (one stage a frame, the old scene taken down a
+    /// frame before), so that no single frame carries the whole build: for the window, where a long frame shows.
+    /// Off, a load builds the whole scene at the end of the frame that asked for it.
+    /// </summary>
+    public bool SpreadSceneBuilds { get; init; }
 }
 
 /// <summary>
@@ -41,6 +48,7 @@ public sealed class GameHost : IDisposable
     private readonly List<string> _log = new();
     private readonly Action<string> _logSink;
     private bool _firstFrameDone;
+    private bool _loadedLastFrame;
 
     public GameHost(HostOptions? options = null)
     {
@@ -64,11 +72,13 @@ public sealed class GameHost : IDisposable
         if (Renderer.PreparesPictures)
         {
             _prewarm = new RenderContext(new PrewarmPass(Renderer));
-            SceneManager.SceneLoaded += _ =>
+            SceneManager.SceneLoaded += _ => _prewarmNext = true;
+            SceneManager.BetweenScenes += _ =>
             {
-                _prewarmNext = true;
-                // Baking leaves large pixel arrays behind; behind the doors of a scene change the heap is compacted
-                // once, large objects too, so a long session's memory stays where one run left it.
+                // Baking leaves large pixel arrays behind; behind the doors of a scene change, once the old scene is
+                // gone and before the new one is built (when the heap is smallest, and in a frame of its own where
+                // builds are spread), the heap is compacted once, large objects too, so a long session's memory
+                // stays where one run left it.
                 if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
                 // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
                 // it committed for later allocations, which after a big scene build is a hundred megabytes).
@@ -160,7 +170,10 @@ public sealed class GameHost : IDisposable
         var phases = Phases;
         phases?.Begin();
 
-        // 1. time and input
+        // 1. time and input. The frame after a scene change (or a stage of a spread build) counts at most one frame
+        // of time: the load's own time is no game time, and counting it made the next frame catch up in physics steps.
+        if (_loadedLastFrame) realDelta = Math.Min(realDelta, _options.FrameTime);
+        _loadedLastFrame = false;
         Time.BeginFrame(realDelta);
         Screen.SetSize(Renderer.Width, Renderer.Height);
         InputFeed?.Invoke(Input);
@@ -213,7 +226,7 @@ public sealed class GameHost : IDisposable
 
         // 6. destroys and scene load
         world.ProcessDestroys();
-        SceneManager.ApplyPendingLoad(world);
+        _loadedLastFrame = SceneManager.ApplyPendingLoad(world, _options.SpreadSceneBuilds);
         phases?.Mark(FramePhase.Load);
         _firstFrameDone = true;
     }

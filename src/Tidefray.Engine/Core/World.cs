@@ -29,6 +29,8 @@ public sealed class World
     private readonly List<GameObject> _taggedFlat = new();
     private bool _taggedDirty = true;
     private int _buildDepth;
+    private int _pausedBuildDepth;
+    private readonly List<GameObject> _pausedBuilt = new();
     private readonly List<GameObject> _builtDuringScope = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -160,6 +162,29 @@ public sealed class World
     {
         _buildDepth++;
         return new BuildScope(this);
+    }
+
+    /// <summary>
+    /// A build spread over frames rests between its stages: what it built stays asleep, and objects made meanwhile
+    /// (by the objects kept across loads) are not taken into it.
+    /// </summary>
+    internal void PauseBuild()
+    {
+        if (_buildDepth <= 0 || _pausedBuildDepth > 0) return;
+        _pausedBuildDepth = _buildDepth;
+        _buildDepth = 0;
+        _pausedBuilt.AddRange(_builtDuringScope);
+        _builtDuringScope.Clear();
+    }
+
+    internal bool IsBuildPaused => _pausedBuildDepth > 0;
+
+    internal void ResumeBuild()
+    {
+        _buildDepth += _pausedBuildDepth;
+        _pausedBuildDepth = 0;
+        _builtDuringScope.InsertRange(0, _pausedBuilt);
+        _pausedBuilt.Clear();
     }
 
     internal void EndBuild()

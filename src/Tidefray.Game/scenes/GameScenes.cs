@@ -26,7 +26,7 @@ public static class GameScenes
     {
         RegisterContent();
         SceneManager.Register(Startup, Content.Scenes.StartupScene.Build);
-        SceneManager.Register(Main, Content.Scenes.MainScene.Build);
+        SceneManager.RegisterStaged(Main, Content.Scenes.MainScene.Stages);
         SceneManager.Register(Shop, Content.Scenes.ShopScene.Build);
         SceneManager.Register(Gallery, GalleryScene.Build);
     }

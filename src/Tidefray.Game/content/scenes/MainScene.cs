@@ -1,3 +1,4 @@
+using System.Collections;
 using Tidefray.Engine;
 using Tidefray.Game.Profile;
 using Tidefray.Game.Run;
@@ -15,11 +16,23 @@ public static class MainScene
 
     public static void Build()
     {
+        foreach (var _ in Stages()) { }
+    }
+
+    /// <summary>
+    /// The build in stages, each ending where the build has done about a sixth of its work: in the window each runs
+    /// in a frame of its own behind the closed doors (<see cref="SceneManager.RegisterStaged"/>),
+    /// so no frame carries the whole scene.
+    /// </summary>
+    public static IEnumerable Stages()
+    {
         Persistent.EnsureForScene();
         new GameObject("ReadWriteTextMission").AddComponent<ReadWriteTextMission>();
         new GameObject("GunData").AddComponent<GunData>();
-        var ui = MainSceneCanvas.Build();
-        MainSceneWorld.Build(ui);
+        var ui = new MainSceneUi();
+        foreach (var stage in MainSceneCanvas.BuildInStages(ui)) yield return stage;
+        yield return null;
+        foreach (var stage in MainSceneWorld.BuildInStages(ui, _ => { })) yield return stage;
         var lm = EngineObject.FindObjectOfType<LevelManager>();
         if (lm != null) ui.ApplyTo(lm);
         else Log.Write("MainScene has no run controller.");

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Tidefray.Engine;
 using Tidefray.Game.Content.Art;
@@ -26,6 +27,16 @@ public static class MainSceneCanvas
     public static MainSceneUi Build()
     {
         var ui = new MainSceneUi();
+        foreach (var _ in BuildInStages(ui)) { }
+        return ui;
+    }
+
+    /// <summary>
+    /// The same build in stages (see <see cref="MainScene.Stages"/>): each yield ends a part of about equal cost,
+    /// children still made in their fixed order. <paramref name="ui"/> is filled as the parts are built.
+    /// </summary>
+    public static IEnumerable BuildInStages(MainSceneUi ui)
+    {
         var root = new GameObject("Canvas", ui: true);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
@@ -36,21 +47,25 @@ public static class MainSceneCanvas
 
         StartScreenBuilder.BuildMenu(t, ui);              // 0
         var hud = HudBuilder.Build(t, ui);                 // 1
+        yield return null;
         StartScreenBuilder.BuildTouchToPlay(t, ui);       // 2
         var second = SecondChanceBuilder.Build(t, ui);      // 3
         PanelBuilders.WeaponPick(t, ui);                   // 4
         PanelBuilders.LuckyCoins(t);                       // 5
         PauseScreenBuilder.Build(t, ui);                   // 6
+        yield return null;
         var missionLevel = MissionLevelScreenBuilder.Build(t, ui); // 7
         var settings = MenuPopupsBuilder.Settings(t);      // 8
         LuckyWheelBuilder.Build(t, ui);                    // 9
         var poker = PokerScreenBuilder.Build(t);           // 10
+        yield return null;
         SocialScreensBuilder.Leaderboard(t);               // 11
         TimerFeaturesBuilder.LifePopupPanel(t);            // 12
         RatingBuilder.Build(t);                            // 13
         var cleared = PanelBuilders.AllStagesCleared(t);   // 14
         PanelBuilders.Tutorial(t, ui);                     // 15
         SocialScreensBuilder.AddStartScreenPieces(t);      // portrait, trophy; the login dialog after 15
+        yield return null;
         var chooser = t.GetChild(0).GameObject.GetComponentInChildren<Screens.MenuChooseItem>(true)!;
         var quit = MenuPopupsBuilder.BuildStartScreenPopups(t, settings, chooser, root.GetComponent<Screens.MainMenu>()!); // gear, side menu and its popups
         MenuPopupsBuilder.PauseGear(ui.pauseScreen.PauseObj, settings);
@@ -66,7 +81,6 @@ public static class MainSceneCanvas
         back.quitConfirm = quit;
 
         FillSpriteTables(ui);
-        return ui;
     }
 
     /// <summary>The sprite tables the screens read through the run controller, from the art set.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tidefray.Engine;
 using Tidefray.Game.Content.Art;
 using Tidefray.Game.Framework;
@@ -18,7 +19,19 @@ public static class MainSceneWorld
 
     public static LevelManager Build(MainSceneUi ui)
     {
+        LevelManager? built = null;
+        foreach (var _ in BuildInStages(ui, lm => built = lm)) { }
+        return built!;
+    }
+
+    /// <summary>
+    /// The same build in stages (see <see cref="MainScene.Stages"/>): each yield ends a part of about equal cost;
+    /// <paramref name="built"/> is handed the run controller at the end.
+    /// </summary>
+    public static IEnumerable BuildInStages(MainSceneUi ui, Action<LevelManager> built)
+    {
         ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(built);
         GameLayers.Define();
         WorldArt.EnsureArt();
         if (!Resources.Exists("Levels/2")) GameResources.RegisterLevels();
@@ -36,10 +49,12 @@ public static class MainSceneWorld
 
         var sea = SeaBuilder.Build(world.Transform);
         var player = PlayerRigBuilder.Build(world.Transform, ui, sea.TopWater);
+        yield return null;
         // The boat appears when the opening box breaks.
         player.GameObject.SetActive(false);
         var box = OpeningBoxBuilder.Build(world.Transform, player.GameObject);
         var sets = MapSetBuilder.Build(world.Transform);
+        yield return null;
         var weather = WeatherBuilder.Build(world.Transform);
         BuildCleanUpZones(world.Transform);
 
@@ -58,9 +73,10 @@ public static class MainSceneWorld
         lm.spawnSubMarine = SubmarineSpots().Select((p, i) => Marker(markers.Transform, "SpawnSubMarine" + i, p)).ToArray();
         lm.gift = TemplateBuilder.Gift(world.Transform, end);
         FillSpriteTables(lm);
+        yield return null;
         TemplateBuilder.Fill(lm);
         ui.ApplyTo(lm);
-        return lm;
+        built(lm);
     }
 
     /// <summary>Eleven shore spots, left to right across the shore's depth; all high enough for gunmen to fire.</summary>
