@@ -80,6 +80,8 @@ public static class GameLauncher
         // The pictures are described (not yet drawn) while the window opens: both take a few hundred milliseconds.
         // The window's icon is drawn on another thread too, and set once the window is open.
         var icon = options.Headless ? null : Task.Run(() => Tidefray.Game.Content.Art.UiIcons.WindowIcon());
+        // Headless there is no sound device: the clips exist but their sound is not made.
+        if (options.Headless) Tidefray.Game.Content.Sound.SoundLibrary.MakesSound = false;
         var content = Task.Run(() =>
         {
             GameScenes.RegisterContent();

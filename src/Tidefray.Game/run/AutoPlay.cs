@@ -379,6 +379,7 @@ public sealed class AutoPlay : Behaviour
         var hitBox = receiver != null ? receiver.GetComponent<Collider2D>() : null;
         Rect box = hitBox != null ? hitBox.Bounds : new Rect(boat.X - 0.45f, boat.Y + 0.2f, 0.6f, 1.5f);
 
+        _coursesFor = null;
         _seenNow.Clear();
         _threats.Clear();
         _found.Clear();
@@ -502,44 +503,71 @@ public sealed class AutoPlay : Behaviour
     /// </summary>
     private float Gap(in Threat threat, Rect box, float boatX, Move m, PlayerController pc, out float when)
     {
+        if (_coursesFor != pc) PlanCourses(box, boatX, pc);
         float best = float.MaxValue;
         when = 0f;
-        float vx = pc.player != null ? pc.player.Velocity.X : 0f;
-        bool finger = FingerAfter(m);
-        Vector2[]? swipe = m == Move.Jump ? JumpPath : m == Move.Dive ? DivePath : null;
-        float span = swipe != null ? (swipe.Length - 1) * PathStep : 0f;
-        float x = 0f, y = 0f;
-        for (float t = 0f; t <= horizon; t += Step)
+        var course = _courses[(int)m];
+        for (int k = 0; k < _courseSteps; k++)
         {
-            if (swipe != null && t <= span)
-            {
-                float f = t / PathStep;
-                int i = Math.Min((int)f, swipe.Length - 2);
-                float u = f - i;
-                x = swipe[i].X + (swipe[i + 1].X - swipe[i].X) * u;
-                y = swipe[i].Y + (swipe[i + 1].Y - swipe[i].Y) * u;
-                if (t + Step > span) vx = 0f;
-            }
-            else
-            {
-                // On the surface the finger pushes the boat on (about 0.7 a second) and the current carries it back.
-                float target = finger ? 0.7f : -0.6f;
-                vx += (target - vx) * Math.Min(1f, Step / 0.35f);
-                x += vx * Step;
-                y = 0f;
-            }
-            float cx = Math.Clamp(boatX + x, _leftWall, _rightWall) - boatX;
-            var q = threat.At(t);
-            float dx = Math.Max(Math.Max(box.XMin + cx - q.X, q.X - (box.XMax + cx)), 0f);
-            float dy = Math.Max(Math.Max(box.YMin + y - q.Y, q.Y - (box.YMax + y)), 0f);
+            ref readonly var c = ref course[k];
+            var q = threat.At(c.T);
+            float dx = Math.Max(Math.Max(c.XMin - q.X, q.X - c.XMax), 0f);
+            float dy = Math.Max(Math.Max(c.YMin - q.Y, q.Y - c.YMax), 0f);
             float d = MathF.Sqrt(dx * dx + dy * dy) - threat.R;
             if (d < best)
             {
                 best = d;
-                when = t;
+                when = c.T;
             }
             if (d < 0f) break;
         }
         return best;
+    }
+
+    /// <summary>Where the hit box is at one step of a move's course: the time and its edges then.</summary>
+    private readonly record struct Place(float T, float XMin, float XMax, float YMin, float YMax);
+
+    // The hit box's course under each move over the horizon, worked out once a frame (it is the same for every
+    // threat): the frame's choice compares every threat against all four.
+    private readonly Place[][] _courses = { new Place[64], new Place[64], new Place[64], new Place[64] };
+    private int _courseSteps;
+    private PlayerController? _coursesFor;
+
+    private void PlanCourses(Rect box, float boatX, PlayerController pc)
+    {
+        _coursesFor = pc;
+        for (int m = 0; m < 4; m++)
+        {
+            float vx = pc.player != null ? pc.player.Velocity.X : 0f;
+            bool finger = FingerAfter((Move)m);
+            Vector2[]? swipe = m == (int)Move.Jump ? JumpPath : m == (int)Move.Dive ? DivePath : null;
+            float span = swipe != null ? (swipe.Length - 1) * PathStep : 0f;
+            float x = 0f, y = 0f;
+            int k = 0;
+            for (float t = 0f; t <= horizon; t += Step)
+            {
+                if (swipe != null && t <= span)
+                {
+                    float f = t / PathStep;
+                    int i = Math.Min((int)f, swipe.Length - 2);
+                    float u = f - i;
+                    x = swipe[i].X + (swipe[i + 1].X - swipe[i].X) * u;
+                    y = swipe[i].Y + (swipe[i + 1].Y - swipe[i].Y) * u;
+                    if (t + Step > span) vx = 0f;
+                }
+                else
+                {
+                    // On the surface the finger pushes the boat on (about 0.7 a second) and the current carries it back.
+                    float target = finger ? 0.7f : -0.6f;
+                    vx += (target - vx) * Math.Min(1f, Step / 0.35f);
+                    x += vx * Step;
+                    y = 0f;
+                }
+                float cx = Math.Clamp(boatX + x, _leftWall, _rightWall) - boatX;
+                if (k == _courses[m].Length) Array.Resize(ref _courses[m], k * 2);
+                _courses[m][k++] = new Place(t, box.XMin + cx, box.XMax + cx, box.YMin + y, box.YMax + y);
+            }
+            _courseSteps = k;
+        }
     }
 }

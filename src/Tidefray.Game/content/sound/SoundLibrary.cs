@@ -33,6 +33,15 @@ public static class SoundLibrary
     /// <summary>The music track names: "menu", "run", "shop".</summary>
     public static IReadOnlyList<string> MusicNames { get; } = MusicTracks.Names;
 
+    /// <summary>
+    /// Whether <see cref="Load"/> makes the sound (true, the default). A run with no sound device (headless) sets
+    /// it false before loading: every clip still exists, the music with its full length, but no sound is made or
+    /// read, since nobody hears it (making it kept a core or two busy for seconds, and their code queued for the
+    /// compiler ahead of the frame's). An effect then stays empty and silent, as one asked for before its sound is
+    /// made always is.
+    /// </summary>
+    public static bool MakesSound { get; set; } = true;
+
     public static bool IsLoaded
     {
         get { lock (Gate) return _effects != null; }
@@ -75,6 +84,7 @@ public static class SoundLibrary
             var tracks = MusicTracks.Names.ToDictionary(n => n, MusicTracks.Build);
             var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, new float[t.Value.LengthFrames * 2], SampleRate, 2));
             _music = music;
+            if (!MakesSound) return;
 
             // The sound is made or read once the program's first frame is out (at once in tests and tools): reading
             // tens of megabytes of cached sound competes with the window opening, and nothing sounds before it.
