@@ -58,6 +58,8 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Created inside an open build scope (scene build or template): not woken yet.</summary>
     internal bool Suspended;
+    // The build scope that made this object last (World.EndBuild's walk picks them out by it).
+    internal int BuildMark;
 
     /// <summary>The components in the order they were added (read-only; for walks that look for several kinds at once).</summary>
     public IReadOnlyList<Component> Components => _components;

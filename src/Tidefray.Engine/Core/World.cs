@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tidefray.Engine;
 
 /// <summary>
@@ -190,24 +192,50 @@ public sealed class World
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Wake in hierarchy order: each root built in the scope, then its subtree.
-        var built = _builtDuringScope.ToArray();
+        // Wake in hierarchy order: each root built in the scope, then its subtree. The built objects carry this
+        // scope's mark for the walk; the lists are pooled arrays (objects are built all fight long, and a scope
+        // opened while waking these, by an Awake that builds, takes its own).
+        var objects = ArrayPool<GameObject>.Shared;
+        int n = _builtDuringScope.Count;
+        int mark = ++_buildMark;
+        var built = objects.Rent(n);
+        _builtDuringScope.CopyTo(built);
         _builtDuringScope.Clear();
-        foreach (var go in built) go.Suspended = false;
-        var builtSet = new HashSet<GameObject>(built);
-        var order = new List<GameObject>(built.Length);
-        foreach (var go in EnumerateHierarchy(activeOnly: false))
-            if (builtSet.Contains(go)) order.Add(go);
-        foreach (var go in order)
+        for (int i = 0; i < n; i++)
         {
-            if (go.IsDestroyed || go.IsPendingDestroy || !go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components.ToArray())
+            built[i].Suspended = false;
+            built[i].BuildMark = mark;
+        }
+        objects.Return(built, clearArray: true);
+        var order = objects.Rent(n);
+        int count = 0;
+        try
+        {
+            foreach (var go in EnumerateHierarchy(activeOnly: false))
+                if (go.BuildMark == mark) order[count++] = go;
+            for (int k = 0; k < count; k++)
             {
-                c.RefreshLive();
-                if (!go.ActiveInHierarchy) break;
+                var go = order[k];
+                if (go.IsDestroyed || go.IsPendingDestroy || !go.ActiveInHierarchy) continue;
+                var comps = go.Components;
+                int m = comps.Count;
+                var copy = ArrayPool<Component>.Shared.Rent(m);
+                for (int i = 0; i < m; i++) copy[i] = comps[i];
+                try
+                {
+                    for (int i = 0; i < m; i++)
+                    {
+                        copy[i].RefreshLive();
+                        if (!go.ActiveInHierarchy) break;
+                    }
+                }
+                finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
             }
         }
+        finally { objects.Return(order, clearArray: true); }
     }
+
+    private int _buildMark;
 
     // ---- destroying ----
 
@@ -288,7 +316,7 @@ public sealed class World
         // destroyed all fight long.
         var comps = go.Components;
         int n = comps.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        var copy = ArrayPool<Component>.Shared.Rent(n);
         for (int i = 0; i < n; i++) copy[i] = comps[i];
         try
         {
@@ -300,7 +328,7 @@ public sealed class World
                 c.EngineDestroy();
             }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         go.IsDestroyed = true;
         _flatDirty = true;
         if (t.TouchesUi) LayoutEpoch++;

@@ -81,6 +81,28 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "d.OnDisable", "d.OnDestroy" }, Journal.Lines.Skip(3));
     }
 
+    private sealed class BuildsOnAwake : Behaviour
+    {
+        protected internal override void Awake() => Make("inner");
+    }
+
+    [Fact]
+    public void An_Awake_that_builds_wakes_its_object_at_once_and_the_rest_of_the_scope_still_wakes_in_order()
+    {
+        using (_host.World.BeginBuild())
+        {
+            var a = new GameObject("a");
+            a.AddComponent<Journal>().Label = "a";
+            a.AddComponent<BuildsOnAwake>();
+            var a1 = new GameObject("a1");
+            a1.Transform.SetParent(a.Transform);
+            a1.AddComponent<Journal>().Label = "a1";
+            new GameObject("b").AddComponent<Journal>().Label = "b";
+        }
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "inner.Awake", "inner.OnEnable", "a1.Awake", "a1.OnEnable", "b.Awake", "b.OnEnable" },
+            Journal.Lines);
+    }
+
     [Fact]
     public void BuildScopeDefersAwakeUntilFieldsAreSet()
     {
