@@ -15,6 +15,14 @@ namespace Tidefray.ScoreServer.Scoring;
 /// It runs on a thread of its own, not the thread pool: SQLite's calls block for the whole write
 /// (their async forms complete synchronously), and a pool thread held by them would be missing for
 /// the requests on a machine with few cores.
+///
+/// On PostgreSQL a commit is mostly waiting (the round trips, the server's WAL flush), so the
+/// writer does not wait for it before sending the next group: up to <see cref="PipelineDepth"/>
+/// groups of posts are in flight at once, each on a connection of its own. Their outcomes are
+/// taken in the order they were sent, so the board follows the commits in that order; a post is
+/// still answered only after its own commit. Within a group the upserts lock their rows in one
+/// order (see <see cref="ScoreStore.WritePostsBatchAsync"/>), so two groups in flight never wait
+/// for each other in a cycle. Any other write (moderation, adoption) waits until nothing is in flight.
 /// </summary>
 internal sealed class PostWriter : IAsyncDisposable
 {
@@ -26,7 +34,9 @@ internal sealed class PostWriter : IAsyncDisposable
     private readonly Action<IReadOnlyList<WriteItem>> _committed;
     private readonly ILogger _log;
     private readonly Task _loop;
-    private DbConnection? _connection;
+    /// <summary>Groups of posts in flight at once on PostgreSQL (each on its own connection).</summary>
+    public const int PipelineDepth = 4;
+    private readonly DbConnection?[] _connections = new DbConnection?[PipelineDepth];
 
     public PostWriter(ScoreStore store, TimeProvider clock, int groupSize, Action<IReadOnlyList<WriteItem>> committed, ILogger log)
     {
@@ -41,45 +51,173 @@ internal sealed class PostWriter : IAsyncDisposable
         {
             try
             {
-                Run();
+                if (_store.Dialect == SqlDialect.Postgres) RunPipelined();
+                else RunSerial();
                 done.SetResult();
             }
             catch (Exception e) { done.SetException(e); }
+            finally
+            {
+                foreach (var c in _connections) c?.Dispose();
+            }
         }) { IsBackground = true, Name = "score writer" }.Start();
     }
 
     /// <summary>Queues a write; false once the writer is shutting down (or the queue is full).</summary>
     public bool TryEnqueue(WriteItem item) => _queue.Writer.TryWrite(item);
 
-    private void Run()
+    /// <summary>SQLite (one writer at a time in any case): each group is committed before the next is gathered.</summary>
+    private void RunSerial()
     {
         var batch = new List<WriteItem>(_groupSize);
-        // Waits on this thread; on SQLite the commit runs on it too, on PostgreSQL this thread waits for it.
+        // Waits on this thread; the commit runs on it too.
         while (_queue.Reader.TryPeek(out _) || _queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < _groupSize && _queue.Reader.TryRead(out var item)) batch.Add(item);
-            if (batch.Count == 0) continue;
-            try
+            if (batch.Count > 0) CommitNow(batch);
+        }
+    }
+
+    private readonly record struct InFlight(List<WriteItem> Batch, Task Commit);
+
+    // The rows that groups in flight write: a post for one of them waits until that group is done, so the rows of
+    // one player are written in the order the posts came (and no two groups in flight wait for each other's locks).
+    private readonly HashSet<string> _playersInFlight = new(StringComparer.Ordinal);
+    private readonly HashSet<(int Level, string Player)> _levelsInFlight = new();
+
+    private bool InFlightRow(WriteItem item) => item switch
+    {
+        ScoreWrite s => _playersInFlight.Contains(s.Post.PlayerId),
+        LevelWrite l => _levelsInFlight.Contains((l.Post.Level, l.Post.PlayerId)),
+        _ => false,
+    };
+
+    private void MarkRows(List<WriteItem> batch, bool inFlight)
+    {
+        foreach (var item in batch)
+        {
+            switch (item)
             {
-                CommitAsync(batch).GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is not DbException && batch.Count > 1)
-            {
-                // Not the database: find the one write at fault and let the others through.
-                _log.LogError(e, "A group commit failed; retrying its writes one by one");
-                foreach (var item in batch)
-                {
-                    try { CommitAsync([item]).GetAwaiter().GetResult(); }
-                    catch (Exception single) { Fail([item], single); }
-                }
-            }
-            catch (Exception e)
-            {
-                Fail(batch, e);
+                case ScoreWrite s when inFlight: _playersInFlight.Add(s.Post.PlayerId); break;
+                case ScoreWrite s: _playersInFlight.Remove(s.Post.PlayerId); break;
+                case LevelWrite l when inFlight: _levelsInFlight.Add((l.Post.Level, l.Post.PlayerId)); break;
+                case LevelWrite l: _levelsInFlight.Remove((l.Post.Level, l.Post.PlayerId)); break;
             }
         }
-        _connection?.Dispose();
+    }
+
+    /// <summary>PostgreSQL: groups of posts are sent while earlier ones are still committing.</summary>
+    private void RunPipelined()
+    {
+        var inFlight = new Queue<InFlight>(PipelineDepth);
+        Task<bool>? arrival = null;
+        long sent = 0;
+        while (true)
+        {
+            if (!_queue.Reader.TryPeek(out _))
+            {
+                if (inFlight.Count == 0)
+                {
+                    if (!_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult()) break;
+                    continue;
+                }
+                // Wait for the oldest commit, or for posts to send beside it.
+                var oldest = inFlight.Peek().Commit;
+                if (!oldest.IsCompleted)
+                {
+                    if (arrival == null || arrival.IsCompleted) arrival = _queue.Reader.WaitToReadAsync().AsTask();
+                    Task.WhenAny(oldest, arrival).GetAwaiter().GetResult();
+                    if (!oldest.IsCompleted && arrival.IsCompletedSuccessfully && arrival.Result) continue;
+                }
+                Finish(inFlight.Dequeue(), inFlight);
+                continue;
+            }
+            if (inFlight.Count == PipelineDepth)
+            {
+                Finish(inFlight.Dequeue(), inFlight);
+                continue;
+            }
+            var batch = new List<WriteItem>(_groupSize);
+            while (batch.Count < _groupSize && _queue.Reader.TryPeek(out var next) && !InFlightRow(next) && _queue.Reader.TryRead(out var item))
+                batch.Add(item);
+            if (batch.Count == 0)
+            {
+                // The next post writes a row that a group in flight writes: that group first.
+                Finish(inFlight.Dequeue(), inFlight);
+                continue;
+            }
+            if (batch.TrueForAll(i => i is ScoreWrite or LevelWrite or AuditWrite))
+            {
+                // The oldest in flight holds a slot only while fewer than the depth are: this one is free.
+                int slot = (int)(sent++ % PipelineDepth);
+                MarkRows(batch, inFlight: true);
+                inFlight.Enqueue(new InFlight(batch, WriteAsync(batch, slot)));
+            }
+            else
+            {
+                while (inFlight.Count > 0) Finish(inFlight.Dequeue(), inFlight);
+                CommitNow(batch);
+            }
+        }
+        while (inFlight.Count > 0) Finish(inFlight.Dequeue(), inFlight);
+    }
+
+    /// <summary>Takes the outcome of the oldest group in flight: the board follows it, then its posts are answered.</summary>
+    private void Finish(InFlight done, Queue<InFlight> later)
+    {
+        // Its rows are free for the next groups whatever the outcome: the transaction is over either way.
+        try { done.Commit.Wait(); }
+        catch (AggregateException) { }
+        MarkRows(done.Batch, inFlight: false);
+        try
+        {
+            done.Commit.GetAwaiter().GetResult();
+            Committed(done.Batch);
+        }
+        catch (Exception e) when (e is not DbException && done.Batch.Count > 1)
+        {
+            // Not the database: retry the group's writes one by one, after the groups sent since (which did not see them).
+            while (later.Count > 0) Finish(later.Dequeue(), later);
+            RetryOneByOne(done.Batch, e);
+        }
+        catch (Exception e)
+        {
+            Fail(done.Batch, e);
+        }
+    }
+
+    /// <summary>Commits one group and answers its writes, on this thread.</summary>
+    private void CommitNow(List<WriteItem> batch)
+    {
+        try
+        {
+            WriteAsync(batch, 0).GetAwaiter().GetResult();
+            Committed(batch);
+        }
+        catch (Exception e) when (e is not DbException && batch.Count > 1)
+        {
+            RetryOneByOne(batch, e);
+        }
+        catch (Exception e)
+        {
+            Fail(batch, e);
+        }
+    }
+
+    private void RetryOneByOne(List<WriteItem> batch, Exception e)
+    {
+        // Not the database: find the one write at fault and let the others through.
+        _log.LogError(e, "A group commit failed; retrying its writes one by one");
+        foreach (var item in batch)
+        {
+            try
+            {
+                WriteAsync([item], 0).GetAwaiter().GetResult();
+                Committed([item]);
+            }
+            catch (Exception single) { Fail([item], single); }
+        }
     }
 
     private void Fail(IReadOnlyList<WriteItem> items, Exception e)
@@ -89,39 +227,48 @@ internal sealed class PostWriter : IAsyncDisposable
         foreach (var item in items) item.Completion.TrySetException(e);
     }
 
-    private async Task CommitAsync(IReadOnlyList<WriteItem> batch)
+    /// <summary>After the commit: the board and caches first, then the answers, so "Done" is never ahead of the board.</summary>
+    private void Committed(IReadOnlyList<WriteItem> batch)
+    {
+        try { _committed(batch); }
+        catch (Exception e) { _log.LogError(e, "Updating the board after a commit failed"); }
+        foreach (var item in batch) item.Completion.TrySetResult();
+    }
+
+    /// <summary>Writes and commits one group on connection <paramref name="slot"/>; the outcomes land in the writes themselves.</summary>
+    private async Task WriteAsync(IReadOnlyList<WriteItem> batch, int slot)
     {
         try
         {
-            _connection ??= await _store.OpenWriterConnectionAsync();
-            await using (var tx = await _store.BeginWriteAsync(_connection, CancellationToken.None))
+            var connection = _connections[slot] ??= await _store.OpenWriterConnectionAsync();
+            await using (var tx = await _store.BeginWriteAsync(connection, CancellationToken.None))
             {
                 long now = _clock.GetUtcNow().UtcTicks;
                 if (_store.Dialect == SqlDialect.Postgres && batch.All(i => i is ScoreWrite or LevelWrite or AuditWrite))
-                    await _store.WritePostsBatchAsync(_connection, tx, batch, now, CancellationToken.None);
+                    await _store.WritePostsBatchAsync(connection, tx, batch, now, CancellationToken.None);
                 else foreach (var item in batch)
                 {
                     switch (item)
                     {
                         case ScoreWrite s:
-                            s.Result = await _store.UpsertPlayerAsync(_connection, tx, s.Post, now, CancellationToken.None);
+                            s.Result = await _store.UpsertPlayerAsync(connection, tx, s.Post, now, CancellationToken.None);
                             break;
                         case LevelWrite l:
-                            l.Best = await _store.UpsertLevelAsync(_connection, tx, l.Post, now, CancellationToken.None);
+                            l.Best = await _store.UpsertLevelAsync(connection, tx, l.Post, now, CancellationToken.None);
                             break;
                         case AdminWrite a when a.Action == AdminAction.Delete:
-                            a.Found = await _store.DeletePlayerAsync(_connection, tx, a.PlayerId, CancellationToken.None);
+                            a.Found = await _store.DeletePlayerAsync(connection, tx, a.PlayerId, CancellationToken.None);
                             break;
                         case AdoptWrite g:
                             (g.Outcome, g.StoredAccount, g.StoredGuest) =
-                                await _store.AdoptGuestAsync(_connection, tx, g.GuestId, g.Device, g.Account, g.Avatar, now, CancellationToken.None);
+                                await _store.AdoptGuestAsync(connection, tx, g.GuestId, g.Device, g.Account, g.Avatar, now, CancellationToken.None);
                             break;
                         case AdminWrite a:
-                            a.Stored = await _store.SetHiddenAsync(_connection, tx, a.PlayerId, a.Action == AdminAction.Hide, now, CancellationToken.None);
+                            a.Stored = await _store.SetHiddenAsync(connection, tx, a.PlayerId, a.Action == AdminAction.Hide, now, CancellationToken.None);
                             a.Found = a.Stored != null;
                             break;
                     }
-                    if (item.Audit != null) await _store.InsertAuditAsync(_connection, tx, item.Audit, CancellationToken.None);
+                    if (item.Audit != null) await _store.InsertAuditAsync(connection, tx, item.Audit, CancellationToken.None);
                 }
                 await tx.CommitAsync();
             }
@@ -129,14 +276,11 @@ internal sealed class PostWriter : IAsyncDisposable
         catch (DbException)
         {
             // The connection may be broken (server restarted, file gone): open a new one next time.
-            var broken = _connection;
-            _connection = null;
+            var broken = _connections[slot];
+            _connections[slot] = null;
             if (broken != null) await broken.DisposeAsync();
             throw;
         }
-        try { _committed(batch); }
-        catch (Exception e) { _log.LogError(e, "Updating the board after a commit failed"); }
-        foreach (var item in batch) item.Completion.TrySetResult();
     }
 
     /// <summary>Stops taking writes, commits (or fails) every write already queued, then closes.</summary>

@@ -347,10 +347,19 @@ internal sealed partial class ScoreStore : IAsyncDisposable
     /// batch, one round trip for the whole group instead of one per statement; the audit rows are a
     /// single insert of arrays. Each upsert's stored state is read back in order, as the one-by-one
     /// path does. Only posts and audit rows come this way.
+    ///
+    /// The upserts go in one order of rows (players by id, then level rows by level and id; a
+    /// player's posts in the order they came), so that groups committing at the same time (the
+    /// writer sends the next before the last has committed, and other instances write too) always
+    /// take their row locks in the same order and never wait for each other in a cycle.
     /// </summary>
-    public async Task WritePostsBatchAsync(DbConnection c, DbTransaction tx, IReadOnlyList<Scoring.WriteItem> items, long now, CancellationToken ct)
+    public async Task WritePostsBatchAsync(DbConnection c, DbTransaction tx, IReadOnlyList<Scoring.WriteItem> posted, long now, CancellationToken ct)
     {
         var pg = (NpgsqlConnection)c;
+        var items = posted.OrderBy(i => i switch { Scoring.ScoreWrite => 0, Scoring.LevelWrite => 1, _ => 2 })
+            .ThenBy(i => i is Scoring.LevelWrite l ? l.Post.Level : 0)
+            .ThenBy(i => i switch { Scoring.ScoreWrite s => s.Post.PlayerId, Scoring.LevelWrite l => l.Post.PlayerId, _ => "" }, StringComparer.Ordinal)
+            .ToList(); // OrderBy is stable: a player's posts keep their order
         await using var batch = new NpgsqlBatch(pg, (NpgsqlTransaction)tx) { Timeout = _timeoutSeconds };
         var audits = new List<AuditEntry>(items.Count);
         foreach (var item in items)
@@ -366,10 +375,11 @@ internal sealed partial class ScoreStore : IAsyncDisposable
                 case Scoring.AuditWrite:
                     break;
                 default:
-                    throw new ArgumentException("Only posts and audit rows are written in a batch.", nameof(items));
+                    throw new ArgumentException("Only posts and audit rows are written in a batch.", nameof(posted));
             }
-            if (item.Audit != null) audits.Add(item.Audit);
         }
+        foreach (var item in posted)
+            if (item.Audit != null) audits.Add(item.Audit); // in the order the posts came
         if (audits.Count > 0)
         {
             var audit = new NpgsqlBatchCommand(
