@@ -44,6 +44,12 @@ public sealed class ScoreServerOptions
     /// </summary>
     public string AvatarPrefix { get; set; } = "{base}social/";
 
+    /// <summary>
+    /// Players whose names and avatars are kept in memory for the own-rank answer (rounded up to a power of two;
+    /// about 160 bytes each, allocated at start: the default takes some 80 MB).
+    /// </summary>
+    public int RecentPlayers { get; set; } = 1 << 19;
+
     /// <summary>Highest score the world board accepts.</summary>
     public int MaxScore { get; set; } = int.MaxValue;
 
@@ -142,5 +148,7 @@ public sealed class ScoreServerOptions
         Database = "sqlite:" + sqlitePath,
         Urls = "http://127.0.0.1:0",
         SqliteSynchronous = "NORMAL",
+        // One player and a few friends: the service inside the game keeps a small memory of them.
+        RecentPlayers = 1024,
     };
 }

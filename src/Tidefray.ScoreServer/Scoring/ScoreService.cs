@@ -26,8 +26,8 @@ internal sealed class ScoreService : IAsyncDisposable
     private readonly ScoreServerOptions _o;
     private readonly ScoreStore _store;
     private readonly RankIndex _board = new();
-    // Display fields of recent players for the own-rank query (the commonest request); 2^19 slots.
-    private readonly ProfileCache _profiles = new(1 << 19);
+    // Display fields of recent players for the own-rank query (the commonest request).
+    private readonly ProfileCache _profiles;
     private readonly PostWriter _writer;
     private readonly FixedWindowCounter _postsPerId;
     private readonly DuplicateFilter _duplicates;
@@ -54,6 +54,7 @@ internal sealed class ScoreService : IAsyncDisposable
     {
         _settings = settings;
         _o = settings.Options;
+        _profiles = new ProfileCache(Math.Clamp(_o.RecentPlayers, 64, 1 << 24));
         _store = store;
         _log = log;
         _postsPerId = new FixedWindowCounter(_o.PostsPerIdPerMinute, TimeSpan.FromMinutes(1), settings.Clock);
