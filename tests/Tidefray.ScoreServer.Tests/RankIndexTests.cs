@@ -20,16 +20,19 @@ public class RankIndexTests
         for (int step = 0; step < steps; step++)
         {
             string id = "p" + rng.Next(pool);
+            int rankBefore = index.RankOf(id);
             if (rng.Next(10) == 0)
             {
-                Assert.Equal(oracle.Remove(id), index.Remove(id));
+                Assert.Equal(oracle.Remove(id), index.Remove(id, out int removedFrom));
+                Assert.Equal(rankBefore, removedFrom);
                 continue;
             }
             // Few distinct scores and times: many ties decided by the later parts of the key.
             var key = new RankKey(rng.Next(20), rng.Next(3), id);
             bool changed = !oracle.TryGetValue(id, out var old) || old != key;
             oracle[id] = key;
-            Assert.Equal(changed, index.Set(key));
+            Assert.Equal(changed, index.Set(key, out int before, out int after));
+            Assert.Equal((rankBefore, index.RankOf(id)), (before, after));
         }
 
         var sorted = oracle.Values.OrderBy(k => k).ToList();

@@ -118,45 +118,63 @@ internal sealed class RankIndex
             }
             var entry = EntryOf(n);
             key = new RankKey(entry.Score, entry.ScoreAt, _ids[n]);
-            int c = FindChunk(entry);
-            rank = Prefix(c) + Search(_chunks[c], entry) + 1;
+            rank = RankOfEntry(entry);
             return true;
         }
         finally { _lock.ExitReadLock(); }
     }
 
     /// <summary>Puts the player at <paramref name="key"/>; returns false when the stored key was already that.</summary>
-    public bool Set(RankKey key)
+    public bool Set(RankKey key) => Set(key, out _, out _);
+
+    /// <summary>
+    /// As <see cref="Set(RankKey)"/>, with the player's rank before and after (0: not on the board), all under one
+    /// hold of the lock: the writer applies each committed post this way.
+    /// </summary>
+    public bool Set(RankKey key, out int before, out int after)
     {
         _lock.EnterWriteLock();
         try
         {
+            before = 0;
             if (_numbers.TryGetValue(key.PlayerId, out int n))
             {
                 ref var standing = ref _standings[n];
                 if (standing.OnBoard)
                 {
-                    if (standing.Score == key.Score && standing.ScoreAt == key.ScoreAt) return false;
+                    before = RankOfEntry(EntryOf(n));
+                    if (standing.Score == key.Score && standing.ScoreAt == key.ScoreAt)
+                    {
+                        after = before;
+                        return false;
+                    }
                     RemoveEntry(EntryOf(n));
                     _count--;
                 }
             }
             else n = AddPlayer(key.PlayerId);
             _standings[n] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
-            InsertEntry(new Entry(key.Score, key.ScoreAt, n));
+            var entry = new Entry(key.Score, key.ScoreAt, n);
+            InsertEntry(entry);
             _count++;
+            after = RankOfEntry(entry);
             return true;
         }
         finally { _lock.ExitWriteLock(); }
     }
 
-    public bool Remove(string playerId)
+    public bool Remove(string playerId) => Remove(playerId, out _);
+
+    /// <summary>Takes the player off the board; <paramref name="before"/> is the rank the player had (0: was not on it).</summary>
+    public bool Remove(string playerId, out int before)
     {
         _lock.EnterWriteLock();
         try
         {
+            before = 0;
             // The number stays the player's (a hidden player often comes back); only the entry goes.
             if (!_numbers.TryGetValue(playerId, out int n) || !_standings[n].OnBoard) return false;
+            before = RankOfEntry(EntryOf(n));
             RemoveEntry(EntryOf(n));
             _standings[n].OnBoard = false;
             _count--;
@@ -202,6 +220,12 @@ internal sealed class RankIndex
     }
 
     // --- inside the lock ---
+
+    private int RankOfEntry(in Entry entry)
+    {
+        int c = FindChunk(entry);
+        return Prefix(c) + Search(_chunks[c], entry) + 1;
+    }
 
     private Entry EntryOf(int n) => new(_standings[n].Score, _standings[n].ScoreAt, n);
 

@@ -433,10 +433,9 @@ internal sealed class ScoreService : IAsyncDisposable
     /// <summary>Puts a stored state on the board; true when the world top 100 may have changed.</summary>
     private bool Apply(StoredPlayer p)
     {
-        int before = _board.RankOf(p.PlayerId);
-        if (p.Hidden) _board.Remove(p.PlayerId);
-        else _board.Set(new RankKey(p.Score, p.ScoreAt, p.PlayerId));
-        int after = _board.RankOf(p.PlayerId);
+        int before, after = 0;
+        if (p.Hidden) _board.Remove(p.PlayerId, out before);
+        else _board.Set(new RankKey(p.Score, p.ScoreAt, p.PlayerId), out before, out after);
         // A profile change of a top player shows too, so any write to a top player counts.
         return (before is > 0 and <= WorldTopSize) || (after is > 0 and <= WorldTopSize);
     }
