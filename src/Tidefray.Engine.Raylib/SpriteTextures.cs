@@ -46,6 +46,7 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<(int, int)> _staleBaked = new();
     private readonly List<PixelImage> _staleImages = new();
     private readonly Dictionary<(int SpriteId, int Bucket), Task<Bled>> _pending = new();
+    private const double UploadMsPerFrame = 4.0;
     private readonly List<(int, int)> _done = new();
     private int _frame;
 
@@ -146,9 +147,14 @@ internal sealed class SpriteTextures : IDisposable
                 return hit.Texture;
             }
         }
+        // Another size of the same picture already there (a picture growing or shrinking, a popup growing in): the
+        // draw takes that while the size it needs bakes on the bake thread, instead of waiting for a bake in this frame.
+        var near = NearestBaked(sprite.Id, bucket);
         for (int b = bucket; b <= bucket + 1; b++)
         {
-            if (!_pending.Remove((sprite.Id, b), out var task)) continue;
+            if (!_pending.TryGetValue((sprite.Id, b), out var task)) continue;
+            if (!task.IsCompleted && near is not null) return Stand(near, out tiles);
+            _pending.Remove((sprite.Id, b));
             // Hinted earlier and still on a worker (or done): its result, sooner than starting again.
             var ready = task.GetAwaiter().GetResult();
             var stored = Store((sprite.Id, b), ready);
@@ -159,6 +165,11 @@ internal sealed class SpriteTextures : IDisposable
         for (int b = bucket; b <= bucket + 1 && made is null; b++)
             if (_packed.TryGetValue((sprite.Id, b), out var copy))
                 made = Store((sprite.Id, b), Unpack(copy.Pixels));
+        if (made is null && near is not null)
+        {
+            Prewarm(sprite, screenWidth, screenHeight, windowHeight);
+            return Stand(near, out tiles);
+        }
         if (made is null)
         {
             NoteLarge(sprite, SpriteBake.ScaleOf(sprite, bucket), screenWidth, screenHeight);
@@ -166,6 +177,24 @@ internal sealed class SpriteTextures : IDisposable
         }
         tiles = made.Tiles;
         return made.Texture;
+    }
+
+    private Texture2D Stand(Entry near, out TextureTiles? tiles)
+    {
+        near.LastUsed = _frame;
+        tiles = near.Tiles;
+        return near.Texture;
+    }
+
+    // The closest other size of the picture on the card: up to four half-octaves larger (drawn smaller), else up to
+    // two smaller; null when there is none.
+    private Entry? NearestBaked(int spriteId, int bucket)
+    {
+        for (int b = bucket + 2; b <= bucket + 4; b++)
+            if (_baked.TryGetValue((spriteId, b), out var larger)) return larger;
+        for (int b = bucket - 1; b >= bucket - 2; b--)
+            if (_baked.TryGetValue((spriteId, b), out var smaller)) return smaller;
+        return null;
     }
 
     /// <summary>
@@ -304,12 +333,17 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     // Finished background bakes go to the GPU at the start of a frame (a failed one is baked again when drawn).
+    // Uploads finished bakes at the start of a frame, a few milliseconds' worth a frame (a new scene's hints finish
+    // by the hundred, and uploading them all at once made a long frame); the rest wait for the next frames, or are
+    // taken at once by a draw that needs them.
     private void UploadFinished()
     {
         _done.Clear();
         foreach (var (key, task) in _pending) if (task.IsCompleted) _done.Add(key);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var key in _done)
         {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > UploadMsPerFrame) break;
             var task = _pending[key];
             _pending.Remove(key);
             if (!task.IsCompletedSuccessfully) continue;

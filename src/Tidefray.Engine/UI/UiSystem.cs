@@ -546,6 +546,39 @@ internal sealed class UiSystem : IFrameSystem
             while (depth-- > 0) renderer.PopClip();
             if (focused is not null && pass.Selectables.Contains(focused)) DrawFocus(focused);
         }
+        if (renderer is PrewarmPass) HintHidden();
+    }
+
+    /// <summary>
+    /// In a new scene's picture hints: the pictures of the screens hidden now (popups, panels, the screens of the end
+    /// of a run) are hinted too, at the size they are built at, so that their first show (a popup growing in) finds
+    /// baked textures instead of baking in its frames.
+    /// </summary>
+    private void HintHidden()
+    {
+        foreach (var canvas in _sorted)
+            if (canvas.IsRootCanvas) HintHiddenBelow(canvas.Transform, canvas.WorldToScreen, hidden: false);
+    }
+
+    private void HintHiddenBelow(Transform t, in Matrix3x2 worldToScreen, bool hidden)
+    {
+        var go = t.GameObject;
+        hidden |= !go.ActiveSelf;
+        if (hidden && t is RectTransform rt)
+        {
+            var comps = go.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Image { Sprite.Picture: not null } image) continue;
+                var m = UiPainter.To2D(t.LocalToWorldMatrix) * worldToScreen;
+                var bounds = UiPainter.ScreenBounds(m, rt.Rect);
+                if (bounds.Width < 2f || bounds.Height < 2f) continue; // shrunk away (a popup after its hide)
+                try { image.Draw(_painter, m, 1f); }
+                catch (Exception e) { World.Current.ReportException(e, $"hinting {image.GetType().Name} \"{image.Name}\""); }
+            }
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) HintHiddenBelow(children[i], worldToScreen, hidden);
     }
 
     private void DrawFocus(Selectable focused)

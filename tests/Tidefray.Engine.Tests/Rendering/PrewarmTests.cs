@@ -62,6 +62,32 @@ public class PrewarmTests : IDisposable
     }
 
     [Fact]
+    public void AScenesHiddenScreensAreHintedAtTheirBuiltSizeButNeverDrawnAndAShrunkPopupIsLeftOut()
+    {
+        SceneManager.Register("Screens", () =>
+        {
+            var canvas = Tidefray.Engine.Tests.UI.UiTestKit.MakeCanvas();
+            Tidefray.Engine.Tests.UI.UiTestKit.ImageBox("menu", canvas.Transform, 0f, 0f, 100f, 50f).Sprite = Picture("menu");
+            var popup = Tidefray.Engine.Tests.UI.UiTestKit.Box("popup", canvas.Transform, 0f, 0f, 300f, 200f);
+            Tidefray.Engine.Tests.UI.UiTestKit.ImageBox("panel", popup, 0f, 0f, 200f, 100f).Sprite = Picture("panel");
+            popup.GameObject.SetActive(false);
+            var gone = Tidefray.Engine.Tests.UI.UiTestKit.Box("gone", canvas.Transform, 0f, 0f, 300f, 200f);
+            Tidefray.Engine.Tests.UI.UiTestKit.ImageBox("shrunk", gone, 0f, 0f, 200f, 100f).Sprite = Picture("shrunk");
+            gone.LocalScale = Vector3.Zero; // after its hide
+            gone.GameObject.SetActive(false);
+        });
+        _host.LoadScene("Screens");
+        _host.Step();
+        Assert.Contains("prewarm menu 100", _renderer.Calls);
+        Assert.Contains("prewarm panel 200", _renderer.Calls);
+        Assert.DoesNotContain(_renderer.Calls, c => c.Contains("shrunk", StringComparison.Ordinal));
+        Assert.DoesNotContain(_renderer.Calls, c => c.StartsWith("draw panel", StringComparison.Ordinal));
+        _renderer.Calls.Clear();
+        _host.Step();
+        Assert.DoesNotContain(_renderer.Calls, c => c.StartsWith("prewarm", StringComparison.Ordinal)); // only a scene's first frame
+    }
+
+    [Fact]
     public void AHiddenPartIsHintedAtTheSizeItWillShowAt()
     {
         SceneManager.Register("Hidden", () =>

@@ -20,7 +20,7 @@ public static class MainScene
     }
 
     /// <summary>
-    /// The build in stages, each ending where the build has done about a sixth of its work: in the window each runs
+    /// The build in stages, eleven parts of a few milliseconds each: in the window each runs
     /// in a frame of its own behind the closed doors (<see cref="SceneManager.RegisterStaged"/>),
     /// so no frame carries the whole scene.
     /// </summary>

@@ -35,6 +35,7 @@ public static class MainSceneWorld
         GameLayers.Define();
         WorldArt.EnsureArt();
         if (!Resources.Exists("Levels/2")) GameResources.RegisterLevels();
+        yield return null;
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -48,6 +49,7 @@ public static class MainSceneWorld
         pool.Transform.SetParent(world.Transform, false);
 
         var sea = SeaBuilder.Build(world.Transform);
+        yield return null;
         var player = PlayerRigBuilder.Build(world.Transform, ui, sea.TopWater);
         yield return null;
         // The boat appears when the opening box breaks.
