@@ -37,19 +37,44 @@ public static class CombatTemplates
         var go = new GameObject("HitCharacter") { Layer = GameLayers.Effect };
         var r = go.AddComponent<SpriteRenderer>();
         r.SortingOrder = ShotOrder + 2;
+        var c = ExplosionController();
+        if (c is null) return go;
+        r.Sprite = s_explosion!.Value.Frames[0];
+        go.AddComponent<Animator>().Controller = c;
+        return go;
+    });
+
+    private static readonly string[] ExplosionKeys =
+        Enumerable.Range(0, ShotArt.ExplosionFrames).Select(f => $"fx/explosion/{f}").ToArray();
+
+    // The explosion's frames, clip and controller, made once for the pictures the registry holds: every shell carries
+    // an explosion and every death makes one, and a controller only describes (each animator keeps its own state).
+    private static (Sprite?[] Frames, AnimatorController Controller)? s_explosion;
+
+    private static AnimatorController? ExplosionController()
+    {
+        var registry = SpriteRegistry.Default;
+        if (s_explosion is { } made)
+        {
+            // Still the registry's pictures (the frames found, in order, then the empty last frame)?
+            int j = 0;
+            bool same = true;
+            foreach (var key in ExplosionKeys)
+                if (registry.TryGet(key, out var s) && (j >= made.Frames.Length - 1 || !ReferenceEquals(made.Frames[j++], s))) { same = false; break; }
+            if (same && j == made.Frames.Length - 1) return made.Controller;
+        }
         var frames = new List<Sprite?>();
-        for (int f = 0; f < ShotArt.ExplosionFrames; f++)
-            if (SpriteRegistry.Default.TryGet($"fx/explosion/{f}", out var s)) frames.Add(s);
-        if (frames.Count == 0) return go;
-        r.Sprite = frames[0];
+        foreach (var key in ExplosionKeys)
+            if (registry.TryGet(key, out var s)) frames.Add(s);
+        if (frames.Count == 0) return null;
         frames.Add(null);
         var clip = new AnimationClip("Explode", frames.Count / 12f, loop: false);
         clip.Add(Track.SpriteFrames("", 12f, frames.ToArray()));
         var c = new AnimatorController("HitCharacter");
         c.AddState("Explode", clip);
-        go.AddComponent<Animator>().Controller = c;
-        return go;
-    });
+        s_explosion = (frames.ToArray(), c);
+        return c;
+    }
 
     /// <summary>Registers the combat effects found by path, unless the scene has its own.</summary>
     public static void RegisterEffects()
