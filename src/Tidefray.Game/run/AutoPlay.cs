@@ -379,7 +379,7 @@ public sealed class AutoPlay : Behaviour
         var hitBox = receiver != null ? receiver.GetComponent<Collider2D>() : null;
         Rect box = hitBox != null ? hitBox.Bounds : new Rect(boat.X - 0.45f, boat.Y + 0.2f, 0.6f, 1.5f);
 
-        _coursesFor = null;
+        _planned = 0;
         _seenNow.Clear();
         _threats.Clear();
         _found.Clear();
@@ -503,11 +503,12 @@ public sealed class AutoPlay : Behaviour
     /// </summary>
     private float Gap(in Threat threat, Rect box, float boatX, Move m, PlayerController pc, out float when)
     {
-        if (_coursesFor != pc) PlanCourses(box, boatX, pc);
+        if ((_planned & (1 << (int)m)) == 0) PlanCourse(m, box, boatX, pc);
         float best = float.MaxValue;
         when = 0f;
         var course = _courses[(int)m];
-        for (int k = 0; k < _courseSteps; k++)
+        int steps = _courseSteps[(int)m];
+        for (int k = 0; k < steps; k++)
         {
             ref readonly var c = ref course[k];
             var q = threat.At(c.T);
@@ -527,47 +528,45 @@ public sealed class AutoPlay : Behaviour
     /// <summary>Where the hit box is at one step of a move's course: the time and its edges then.</summary>
     private readonly record struct Place(float T, float XMin, float XMax, float YMin, float YMax);
 
-    // The hit box's course under each move over the horizon, worked out once a frame (it is the same for every
-    // threat): the frame's choice compares every threat against all four.
+    // The hit box's course under each move over the horizon, worked out at most once a frame (it is the same for
+    // every threat): the frame's choice compares every threat against all four. A bit per move planned this frame.
     private readonly Place[][] _courses = { new Place[64], new Place[64], new Place[64], new Place[64] };
-    private int _courseSteps;
-    private PlayerController? _coursesFor;
+    private readonly int[] _courseSteps = new int[4];
+    private int _planned;
 
-    private void PlanCourses(Rect box, float boatX, PlayerController pc)
+    private void PlanCourse(Move move, Rect box, float boatX, PlayerController pc)
     {
-        _coursesFor = pc;
-        for (int m = 0; m < 4; m++)
+        _planned |= 1 << (int)move;
+        int m = (int)move;
+        float vx = pc.player != null ? pc.player.Velocity.X : 0f;
+        bool finger = FingerAfter(move);
+        Vector2[]? swipe = move == Move.Jump ? JumpPath : move == Move.Dive ? DivePath : null;
+        float span = swipe != null ? (swipe.Length - 1) * PathStep : 0f;
+        float x = 0f, y = 0f;
+        int k = 0;
+        for (float t = 0f; t <= horizon; t += Step)
         {
-            float vx = pc.player != null ? pc.player.Velocity.X : 0f;
-            bool finger = FingerAfter((Move)m);
-            Vector2[]? swipe = m == (int)Move.Jump ? JumpPath : m == (int)Move.Dive ? DivePath : null;
-            float span = swipe != null ? (swipe.Length - 1) * PathStep : 0f;
-            float x = 0f, y = 0f;
-            int k = 0;
-            for (float t = 0f; t <= horizon; t += Step)
+            if (swipe != null && t <= span)
             {
-                if (swipe != null && t <= span)
-                {
-                    float f = t / PathStep;
-                    int i = Math.Min((int)f, swipe.Length - 2);
-                    float u = f - i;
-                    x = swipe[i].X + (swipe[i + 1].X - swipe[i].X) * u;
-                    y = swipe[i].Y + (swipe[i + 1].Y - swipe[i].Y) * u;
-                    if (t + Step > span) vx = 0f;
-                }
-                else
-                {
-                    // On the surface the finger pushes the boat on (about 0.7 a second) and the current carries it back.
-                    float target = finger ? 0.7f : -0.6f;
-                    vx += (target - vx) * Math.Min(1f, Step / 0.35f);
-                    x += vx * Step;
-                    y = 0f;
-                }
-                float cx = Math.Clamp(boatX + x, _leftWall, _rightWall) - boatX;
-                if (k == _courses[m].Length) Array.Resize(ref _courses[m], k * 2);
-                _courses[m][k++] = new Place(t, box.XMin + cx, box.XMax + cx, box.YMin + y, box.YMax + y);
+                float f = t / PathStep;
+                int i = Math.Min((int)f, swipe.Length - 2);
+                float u = f - i;
+                x = swipe[i].X + (swipe[i + 1].X - swipe[i].X) * u;
+                y = swipe[i].Y + (swipe[i + 1].Y - swipe[i].Y) * u;
+                if (t + Step > span) vx = 0f;
             }
-            _courseSteps = k;
+            else
+            {
+                // On the surface the finger pushes the boat on (about 0.7 a second) and the current carries it back.
+                float target = finger ? 0.7f : -0.6f;
+                vx += (target - vx) * Math.Min(1f, Step / 0.35f);
+                x += vx * Step;
+                y = 0f;
+            }
+            float cx = Math.Clamp(boatX + x, _leftWall, _rightWall) - boatX;
+            if (k == _courses[m].Length) Array.Resize(ref _courses[m], k * 2);
+            _courses[m][k++] = new Place(t, box.XMin + cx, box.XMax + cx, box.YMin + y, box.YMax + y);
         }
+        _courseSteps[m] = k;
     }
 }
