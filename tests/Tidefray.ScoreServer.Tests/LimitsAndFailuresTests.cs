@@ -7,6 +7,27 @@ namespace Tidefray.ScoreServer.Tests;
 public class LimitsAndFailuresTests
 {
     [Fact]
+    public async Task A_budget_taken_from_many_threads_at_once_lets_exactly_its_permits_through_each_window()
+    {
+        var clock = new ManualClock();
+        var counter = new Tidefray.ScoreServer.Scoring.FixedWindowCounter(1000, TimeSpan.FromMinutes(1), clock);
+        async Task<int> Storm() => (await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+        {
+            int taken = 0;
+            for (int i = 0; i < 500; i++)
+                if (counter.TryTake("10.0.0.1")) taken++;
+            return taken;
+        })))).Sum();
+
+        Assert.Equal(1000, await Storm());
+        Assert.False(counter.HasLeft("10.0.0.1"));
+        Assert.True(counter.HasLeft("10.0.0.2"));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(counter.HasLeft("10.0.0.1"));
+        Assert.Equal(1000, await Storm());
+    }
+
+    [Fact]
     public async Task Posts_per_id_are_limited_per_minute_and_the_next_minute_lets_them_through()
     {
         await using var t = await TestServer.StartAsync("sqlite", o => o.PostsPerIdPerMinute = 3);
