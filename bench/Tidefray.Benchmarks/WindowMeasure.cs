@@ -42,7 +42,7 @@ public static class WindowMeasure
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window 1280x720, multisampling {multisampling}, {seconds} s each"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {bare.Cores:0.00} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game (autoplay, stage 5): {game.Cores:0.00} cores, {game.Cores / Math.Max(0.01, bare.Cores):0.00}x the bare window, peak resident {game.PeakMb:0} MB"));
-        foreach (string line in output.Where(l => l.StartsWith("Frame report:", StringComparison.Ordinal) || l.StartsWith("Start-up:", StringComparison.Ordinal) || l.StartsWith("Graphics:", StringComparison.Ordinal) || l.StartsWith("Fill", StringComparison.Ordinal)))
+        foreach (string line in output.Where(l => l.StartsWith("Frame report:", StringComparison.Ordinal) || l.StartsWith("Start-up:", StringComparison.Ordinal) || l.StartsWith("Graphics:", StringComparison.Ordinal) || l.StartsWith("Fill:", StringComparison.Ordinal)))
             Console.WriteLine("  " + line);
         return 0;
     }

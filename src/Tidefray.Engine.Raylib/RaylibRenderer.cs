@@ -16,8 +16,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly SpriteTextures _sprites = new();
     private readonly FontAtlases _fonts = new();
-    private readonly TextPictures _text = new();
-    private int _frame;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private readonly List<Action<FrameCapture>> _captureRequests = new();
     private bool _inFrame;
@@ -67,22 +65,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private long _fillFrames, _fillCalls;
     private double _fillPixels;
-    private readonly Dictionary<string, (double Blended, double Solid)> _fillByName = new(StringComparer.Ordinal);
-    private string _fillLabel = "";
-
-    /// <summary>
-    /// The pixels counted in <see cref="Fill"/> by what drew them (a sprite's name, "triangles", "text"), drawn
-    /// blended and drawn solid (blending off), largest first.
-    /// </summary>
-    public IEnumerable<(string Name, double Blended, double Solid)> FillByName =>
-        _fillByName.OrderByDescending(kv => kv.Value.Blended + kv.Value.Solid).Select(kv => (kv.Key, kv.Value.Blended, kv.Value.Solid));
-
-    private void AddFill(double pixels)
-    {
-        _fillPixels += pixels;
-        var v = _fillByName.GetValueOrDefault(_fillLabel);
-        _fillByName[_fillLabel] = _blend == BlendState.Off ? (v.Blended, v.Solid + pixels) : (v.Blended + pixels, v.Solid);
-    }
 
     private Rect FillClip
     {
@@ -96,7 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void CountQuad(System.Numerics.Vector2 p0, System.Numerics.Vector2 p1, System.Numerics.Vector2 p2, System.Numerics.Vector2 p3)
     {
-        AddFill(FillArea.Quad(p0, p1, p2, p3, FillClip));
+        _fillPixels += FillArea.Quad(p0, p1, p2, p3, FillClip);
         _fillCalls++;
     }
 
@@ -104,8 +86,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Rl.BeginDrawing();
         _inFrame = true;
-        _frame++;
-        _text.MakePending(_frame, static () => ClearColour(Color.Clear));
         var view = Viewport;
         int windowWidth = Rl.GetScreenWidth(), windowHeight = Rl.GetScreenHeight();
         if (view.IsBoxed(windowWidth, windowHeight))
@@ -126,7 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        _blend = BlendState.Alpha;
+        _blendOff = false;
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
@@ -138,16 +118,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        if (CountsFill)
+        {
+            _fillPixels += FillArea.Triangles(vertices[..count], FillClip);
+            _fillCalls++;
+        }
         // Vertex colours all at full alpha (a water body, a solid band): blending would give the source colour.
         bool solid = true;
         for (int i = 0; i < count && solid; i++) solid = vertices[i].Color.A8 == 255;
-        Use(solid ? BlendState.Off : BlendState.Alpha);
-        if (CountsFill)
-        {
-            _fillLabel = "triangles";
-            AddFill(FillArea.Triangles(vertices[..count], FillClip));
-            _fillCalls++;
-        }
+        Blend(!solid);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int start = 0; start < count; start += TriangleChunk)
         {
@@ -179,12 +158,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
         if (tiles is not null)
         {
-            if (CountsFill) _fillLabel = sprite.Name;
             DrawTiles(texture, tiles, uvToScreen, tint);
             return;
         }
-        Use(BlendState.Alpha);
-        if (CountsFill) { _fillLabel = sprite.Name; CountQuad(p0, p1, p2, p3); }
+        if (CountsFill) CountQuad(p0, p1, p2, p3);
+        Blend(true);
         Quad(texture.Id, uvToScreen, new TextureTiles.Run(0f, 0f, 1f, 1f, false), uv, tint);
     }
 
@@ -197,17 +175,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (CountsFill) _fillCalls++;
         foreach (ref readonly var run in tiles.Runs)
         {
-            Use(run.Solid && solidTint ? BlendState.Off : BlendState.Alpha);
             if (CountsFill) CountRun(uvToScreen, run);
+            Blend(!(run.Solid && solidTint));
             Quad(texture.Id, uvToScreen, run, whole, tint);
         }
     }
 
-    private void CountRun(in Matrix3x2 map, in TextureTiles.Run run) => AddFill(FillArea.Quad(
+    private void CountRun(in Matrix3x2 map, in TextureTiles.Run run) => _fillPixels += FillArea.Quad(
         System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V0), map),
         System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V0), map),
         System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U1, run.V1), map),
-        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V1), map), FillClip));
+        System.Numerics.Vector2.Transform(new System.Numerics.Vector2(run.U0, run.V1), map), FillClip);
 
     // The part of a sprite's square inside a run, as one textured quad; uv is the picture's place in its texture.
     private static void Quad(uint textureId, in Matrix3x2 map, in TextureTiles.Run run, Rect uv, Color tint)
@@ -229,24 +207,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private enum BlendState { Alpha, Off, Premultiplied }
-
-    private BlendState _blend;
+    private bool _blendOff;
 
     // Blending is turned off for solid pieces: a software rasteriser then skips reading and mixing the pixels
-    // under them. Kept text pictures hold premultiplied colour. rlgl keeps one state for its whole batch, so a
-    // change draws what is batched first.
-    private void Use(BlendState state)
+    // under them. rlgl keeps one state for its whole batch, so a change draws what is batched first.
+    private void Blend(bool on)
     {
-        if (state == _blend) return;
+        if (on != _blendOff) return;
         Rlgl.DrawRenderBatchActive();
-        if (state == BlendState.Off) Rlgl.DisableColorBlend();
-        else
-        {
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(state == BlendState.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
-        }
-        _blend = state;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
     }
 
     private static bool s_colourClearMissing;
@@ -312,10 +283,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (w < 0.01f && h < 0.01f) return;
         if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
-        if (CountsFill) _fillLabel = sprite.Name;
         if (tiles is null)
         {
-            Use(BlendState.Alpha);
+            Blend(true);
             Polygon(texture.Id, uvToScreen, uvPolygon, uv, tint, countCall: true);
             return;
         }
@@ -328,7 +298,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             int n = TextureTiles.Clip(uvPolygon, run, part, scratch);
             if (n == 0) continue;
-            Use(run.Solid && solidTint ? BlendState.Off : BlendState.Alpha);
+            Blend(!(run.Solid && solidTint));
             Polygon(texture.Id, uvToScreen, part[..n], uv, tint, countCall: false);
         }
     }
@@ -340,7 +310,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (CountsFill)
         {
             for (int i = 1; i <= triangles; i++)
-                AddFill(FillArea.Triangle(Screen(uvPolygon[0]), Screen(uvPolygon[i]), Screen(uvPolygon[i + 1]), FillClip));
+                _fillPixels += FillArea.Triangle(Screen(uvPolygon[0]), Screen(uvPolygon[i]), Screen(uvPolygon[i + 1]), FillClip);
             if (countCall) _fillCalls++;
         }
         // Drawn as quads with the last corner twice: rlgl resets the texture of a batch entry when it switches
@@ -380,72 +350,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
         Rl.SetTextLineSpacing(0);
-        Use(BlendState.Alpha);
+        Blend(true);
         if (CountsFill)
         {
-            _fillLabel = "text";
             // The text's box: the glyph quads cover about that.
             var size = Rl.MeasureTextEx(f, text, sizePx, Spacing(f, sizePx));
             var a = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
             CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
         }
         Rl.DrawTextEx(f, text, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
-    }
-
-    public void DrawTextDecorated(Font font, string text, Vector2 topLeft, float sizePx, Color color, Color outline, float outlinePx, Color shadow, Vector2 shadowOffset)
-    {
-        if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
-        if (outline.A <= 0f) outlinePx = 0f;
-        if (outlinePx <= 0f) outline = default;
-        if (shadow.A <= 0f) { shadow = default; shadowOffset = default; }
-        // Texel for pixel only where the framebuffer has the window's pixels.
-        if (Rl.GetRenderWidth() != Rl.GetScreenWidth() || Rl.GetRenderHeight() != Rl.GetScreenHeight())
-        {
-            DrawPasses(font, text, topLeft, sizePx, color, outline, outlinePx, shadow, shadowOffset);
-            return;
-        }
-        float x0 = MathF.Floor(topLeft.X), y0 = MathF.Floor(topLeft.Y);
-        var key = new TextPictures.Key(font?.FilePath ?? "", text, sizePx, color, outline, outlinePx, shadow, shadowOffset, topLeft.X - x0, topLeft.Y - y0);
-        if (!_text.TryGet(key, _frame, out var kept))
-        {
-            var f = _fonts.Get(font!, sizePx);
-            _text.Saw(key, _frame, f, Spacing(f, sizePx));
-            DrawPasses(font, text, topLeft, sizePx, color, outline, outlinePx, shadow, shadowOffset);
-            return;
-        }
-        // The kept picture, texel for pixel at the whole-pixel corner (its sub-pixel offset is drawn in). Its rows
-        // are bottom up, as drawn into a framebuffer.
-        Use(BlendState.Premultiplied);
-        float left = x0 - kept.Margin, top = y0 - kept.Margin, right = left + kept.Width, bottom = top + kept.Height;
-        if (CountsFill)
-        {
-            _fillLabel = "text";
-            CountQuad(new(left, top), new(right, top), new(right, bottom), new(left, bottom));
-        }
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(kept.Texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(left, top);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(left, bottom);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(right, bottom);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(right, top);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    // Shadow, outline and text one after another, as IRenderer's default does.
-    private void DrawPasses(Font? font, string text, Vector2 topLeft, float sizePx, Color color, Color outline, float outlinePx, Color shadow, Vector2 shadowOffset)
-    {
-        if (shadow.A > 0f) DrawText(font!, text, topLeft + shadowOffset, sizePx, shadow);
-        if (outlinePx > 0f && outline.A > 0f)
-        {
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0)
-                        DrawText(font!, text, new Vector2(topLeft.X + dx * outlinePx, topLeft.Y + dy * outlinePx), sizePx, outline);
-        }
-        DrawText(font!, text, topLeft, sizePx, color);
     }
 
     public Vector2 MeasureText(Font font, string text, float sizePx)
@@ -498,7 +411,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _leftOutLast = _leftOut;
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
-        Use(BlendState.Alpha);
+        Blend(true);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -565,7 +478,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _sprites.Dispose();
-        _text.Dispose();
         _fonts.Dispose();
     }
 }

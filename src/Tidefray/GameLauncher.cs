@@ -344,13 +344,6 @@ public static class GameLauncher
         if (frameTimes is not null && desktop is not null && desktop.Renderer.Fill is { Frames: > 0 } fill)
             Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Fill: {fill.Pixels / fill.Frames / Math.Max(1.0, (double)desktop.Renderer.Width * desktop.Renderer.Height):0.00} screens and {fill.DrawCalls / (double)fill.Frames:0} draw calls a frame (the clear not counted)."));
-        if (frameTimes is not null && desktop is not null && desktop.Renderer.Fill is { Frames: > 0 } counted)
-        {
-            // Where that area goes: the largest drawers, in screens a frame, and the part of it drawn solid.
-            double screen = counted.Frames * Math.Max(1.0, (double)desktop.Renderer.Width * desktop.Renderer.Height);
-            Log.Write("Fill by picture: " + string.Join("; ", desktop.Renderer.FillByName.Take(12).Select(f =>
-                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{f.Name} {(f.Blended + f.Solid) / screen:0.000}{(f.Solid > 0 ? $" ({f.Solid / screen:0.000} solid)" : "")}"))) + ".");
-        }
 
         if (errors > 0)
         {

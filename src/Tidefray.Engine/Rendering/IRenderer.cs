@@ -33,25 +33,6 @@ public interface IRenderer
     Vector2 MeasureText(Font font, string text, float sizePx);
 
     /// <summary>
-    /// Text with a shadow (drawn first, moved by <paramref name="shadowOffset"/>; none when its alpha is 0) and an
-    /// outline (the text in <paramref name="outline"/> at the eight neighbours <paramref name="outlinePx"/> away; none
-    /// when the width or the alpha is 0), then the text itself. A renderer may draw the three as one picture it keeps
-    /// while the same text stays put; the default draws them one after another with <see cref="DrawText"/>.
-    /// </summary>
-    void DrawTextDecorated(Font font, string text, Vector2 topLeft, float sizePx, Color color, Color outline, float outlinePx, Color shadow, Vector2 shadowOffset)
-    {
-        if (shadow.A > 0f) DrawText(font, text, topLeft + shadowOffset, sizePx, shadow);
-        if (outlinePx > 0f && outline.A > 0f)
-        {
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0)
-                        DrawText(font, text, new Vector2(topLeft.X + dx * outlinePx, topLeft.Y + dy * outlinePx), sizePx, outline);
-        }
-        DrawText(font, text, topLeft, sizePx, color);
-    }
-
-    /// <summary>
     /// Draws a sprite as a tinted quad. <paramref name="uvToScreen"/> maps the sprite's own square to screen pixels:
     /// uv (0, 0) is the top-left corner of the picture, (1, 1) the bottom-right (row-vector convention, as
     /// System.Numerics). A mirroring map draws the picture mirrored; nothing is culled.

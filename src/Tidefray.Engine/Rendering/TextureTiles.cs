@@ -50,36 +50,41 @@ public sealed class TextureTiles
         if ((long)width * height < MinTexels) return null;
         int cols = (width + tile - 1) / tile, rows = (height + tile - 1) / tile;
 
-        // Per tile: the lowest and highest alpha over the tile and the texel ring round it (clamped at the edges).
+        // Per texel row and tile column: the lowest and highest alpha over the tile's columns and one beyond each side.
+        var rowMin = new byte[height * cols];
+        var rowMax = new byte[height * cols];
+        for (int y = 0; y < height; y++)
+        {
+            var line = rgba.Slice(y * width * 4, width * 4);
+            for (int c = 0; c < cols; c++)
+            {
+                int x0 = Math.Max(0, c * tile - 1), x1 = Math.Min(width, (c + 1) * tile + 1);
+                byte lo = 255, hi = 0;
+                for (int x = x0; x < x1; x++)
+                {
+                    byte a = line[x * 4 + 3];
+                    if (a < lo) lo = a;
+                    if (a > hi) hi = a;
+                }
+                rowMin[y * cols + c] = lo;
+                rowMax[y * cols + c] = hi;
+            }
+        }
+
         var kind = new byte[rows * cols];
-        Span<byte> lo = cols <= 1024 ? stackalloc byte[cols] : new byte[cols];
-        Span<byte> hi = cols <= 1024 ? stackalloc byte[cols] : new byte[cols];
         int clearTiles = 0, mixedTiles = 0;
         for (int r = 0; r < rows; r++)
         {
-            lo.Fill(255);
-            hi.Clear();
             int y0 = Math.Max(0, r * tile - 1), y1 = Math.Min(height, (r + 1) * tile + 1);
-            for (int y = y0; y < y1; y++)
-            {
-                var line = rgba.Slice(y * width * 4, width * 4);
-                for (int c = 0; c < cols; c++)
-                {
-                    int x0 = Math.Max(0, c * tile - 1), x1 = Math.Min(width, (c + 1) * tile + 1);
-                    byte l = lo[c], h = hi[c];
-                    for (int x = x0; x < x1; x++)
-                    {
-                        byte a = line[x * 4 + 3];
-                        if (a < l) l = a;
-                        if (a > h) h = a;
-                    }
-                    lo[c] = l;
-                    hi[c] = h;
-                }
-            }
             for (int c = 0; c < cols; c++)
             {
-                byte k = hi[c] == 0 ? Clear : lo[c] == 255 ? Solid : Mixed;
+                byte lo = 255, hi = 0;
+                for (int y = y0; y < y1; y++)
+                {
+                    lo = Math.Min(lo, rowMin[y * cols + c]);
+                    hi = Math.Max(hi, rowMax[y * cols + c]);
+                }
+                byte k = hi == 0 ? Clear : lo == 255 ? Solid : Mixed;
                 kind[r * cols + c] = k;
                 if (k == Clear) clearTiles++;
                 else if (k == Mixed) mixedTiles++;

@@ -367,11 +367,15 @@ public sealed class Text : Graphic
             endX = x + w;
             if (line.Length == 0 || color.A <= 0f) continue;
             var at = new Vector2(x, y);
-            bool shadowed = Shadow && shadow.A > 0f, outlined = outlinePx > 0f && outline.A > 0f;
-            if (shadowed || outlined)
-                renderer.DrawTextDecorated(font, line, at, sizePx, color, outlined ? outline : default, outlined ? outlinePx : 0f,
-                    shadowed ? shadow : default, shadowPx);
-            else renderer.DrawText(font, line, at, sizePx, color);
+            if (Shadow && shadow.A > 0f) renderer.DrawText(font, line, at + shadowPx, sizePx, shadow);
+            if (outlinePx > 0f && outline.A > 0f)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0)
+                            renderer.DrawText(font, line, new Vector2(x + dx * outlinePx, y + dy * outlinePx), sizePx, outline);
+            }
+            renderer.DrawText(font, line, at, sizePx, color);
         }
         LastEndScreen = new Vector2(_lines.Count == 0 ? box.X : endX, _lines.Count == 0 ? y : y - lineHeight);
         LastLineHeightPx = sizePx;

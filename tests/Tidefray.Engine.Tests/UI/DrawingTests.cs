@@ -178,19 +178,6 @@ public class DrawingTests : IDisposable
         Assert.Equal(9, _spy.Texts.Count());
         Assert.Equal(Color.Yellow, _spy.Texts.Last().Color);
 
-        // A shadow comes first, under the outline, moved by its offset (y up in canvas units).
-        text.Shadow = true;
-        text.ShadowColor = Color.Black;
-        text.ShadowOffset = new Vector2(2f, -2f);
-        _host.Step();
-        var passes = _spy.Texts.ToList();
-        Assert.Equal(10, passes.Count);
-        Assert.Equal(Color.Black, passes[0].Color);
-        Assert.Equal(passes[^1].Bounds.X + 2f, passes[0].Bounds.X, 3);
-        Assert.Equal(passes[^1].Bounds.Y + 2f, passes[0].Bounds.Y, 3);
-        Assert.Equal(Color.Yellow, passes[^1].Color);
-        text.Shadow = false;
-
         // Sizes follow the canvas scale: at twice the window the text is twice as large.
         _spy.Width = 2560; _spy.Height = 1440;
         text.OutlineWidth = 0f;
