@@ -12,20 +12,10 @@ public sealed class ColorGradient
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
         foreach (var s in stops)
             if (float.IsNaN(s.Time)) throw new ArgumentException("Gradient stop times must be numbers.", nameof(stops));
-        // In time order, stops at the same time in the order given (an insertion sort: a few stops, made as effects are).
         _times = new float[stops.Length];
         _colors = new Color[stops.Length];
-        for (int i = 0; i < stops.Length; i++)
-        {
-            int j = i;
-            for (; j > 0 && _times[j - 1] > stops[i].Time; j--)
-            {
-                _times[j] = _times[j - 1];
-                _colors[j] = _colors[j - 1];
-            }
-            _times[j] = stops[i].Time;
-            _colors[j] = stops[i].Color;
-        }
+        for (int i = 0; i < stops.Length; i++) (_times[i], _colors[i]) = (stops[i].Time, stops[i].Color);
+        TimeOrder.Sort(_times, _colors);
     }
 
     /// <summary>From one colour to another over the life.</summary>

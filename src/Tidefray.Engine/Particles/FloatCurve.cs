@@ -12,20 +12,10 @@ public sealed class FloatCurve
         if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         foreach (var k in keys)
             if (float.IsNaN(k.Time) || float.IsNaN(k.Value)) throw new ArgumentException("Curve keys must be numbers.", nameof(keys));
-        // In time order, keys at the same time in the order given (an insertion sort: a few keys, made as effects are).
         _times = new float[keys.Length];
         _values = new float[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            int j = i;
-            for (; j > 0 && _times[j - 1] > keys[i].Time; j--)
-            {
-                _times[j] = _times[j - 1];
-                _values[j] = _values[j - 1];
-            }
-            _times[j] = keys[i].Time;
-            _values[j] = keys[i].Value;
-        }
+        for (int i = 0; i < keys.Length; i++) (_times[i], _values[i]) = (keys[i].Time, keys[i].Value);
+        TimeOrder.Sort(_times, _values);
     }
 
     public static FloatCurve Linear(float from, float to) => new((0f, from), (1f, to));
