@@ -63,6 +63,23 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_cut_off_music_file_is_made_again_whole_not_half_read()
+    {
+        SoundLibrary.Load(_folder);
+        await SoundLibrary.Ready;
+        var made = (float[])SoundLibrary.Music("run").Samples.Clone();
+        string file = Path.Combine(_folder, "music-run.pcm");
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]); // a write cut short by a full disk
+
+        SoundLibrary.Reset();
+        SoundLibrary.Load(_folder);
+        await SoundLibrary.Ready;
+        Assert.Equal(made, SoundLibrary.Music("run").Samples); // the pieces read before the cut are not left in
+        Assert.Contains(_log, l => l.Contains("music-run.pcm") && l.Contains("unreadable"));
+    }
+
+    [Fact]
     public async Task Synthesis_is_repeatable()
     {
         SoundLibrary.Load();

@@ -63,6 +63,57 @@ internal static class SoundCache
     }
 
     /// <summary>
+    /// Reads a file of one clip named <paramref name="clipName"/> straight into <paramref name="target"/> (which must be
+    /// its length, with <paramref name="channels"/> channels), in small pieces: a track is tens of megabytes, and a copy
+    /// read first would lie about as garbage until the next full collection. False when there is none usable (the
+    /// target is then cleared, and made anew by the caller).
+    /// </summary>
+    public static bool TryReadInto(string folder, string fileName, string key, string clipName, float[] target, int channels)
+    {
+        string path = Path.Combine(folder, fileName);
+        if (!File.Exists(path)) return false;
+        byte[]? chunk = null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var reader = new BinaryReader(stream);
+            if (reader.ReadString() != Magic || reader.ReadInt32() != FormatVersion || reader.ReadString() != key) return false;
+            if (reader.ReadInt32() != 1) return false;
+            if (reader.ReadString() != clipName) return false;
+            int rate = reader.ReadInt32();
+            int stored = reader.ReadInt32();
+            int samples = reader.ReadInt32();
+            bool wide = reader.ReadBoolean();
+            if (rate <= 0 || stored != channels || samples != target.Length) return false;
+            if (wide)
+            {
+                stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(target.AsSpan()));
+                return true;
+            }
+            const int PieceSamples = 1 << 15;
+            chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(PieceSamples * 2);
+            for (int at = 0; at < samples; at += PieceSamples)
+            {
+                int n = Math.Min(PieceSamples, samples - at);
+                stream.ReadExactly(chunk, 0, n * 2);
+                var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(chunk.AsSpan(0, n * 2));
+                for (int i = 0; i < n; i++) target[at + i] = pcm[i] * (1f / 32767f);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Write($"Sound cache {path} is unreadable ({e.Message}); making the sounds again.");
+            Array.Clear(target);
+            return false;
+        }
+        finally
+        {
+            if (chunk != null) System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    /// <summary>
     /// Writes the clips atomically (temporary file, then rename). <paramref name="wide"/> keeps 32-bit
     /// floats (read back with no conversion, for what start-up waits on); otherwise 16-bit PCM (half
     /// the size, for music read in the background). Failures are logged, never thrown: the cache is only a speed-up.

@@ -96,6 +96,10 @@ public static class SoundLibrary
             _musicReady = _effectsReady.ContinueWith(
                 _ => Task.WhenAll(tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key)))),
                 TaskScheduler.Default).Unwrap();
+            // Making or reading the sound leaves tens of megabytes of large scratch arrays behind, which a fight's
+            // young collections never reach: a background full collection hands them back once the sound is done,
+            // not at the next scene change (it runs beside the frames, which it hardly pauses).
+            _musicReady.ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false), TaskScheduler.Default);
             _effectsReady.ContinueWith(t => Log.Write("Sound effects could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
             _musicReady.ContinueWith(t => Log.Write("Music could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
         }
@@ -122,15 +126,7 @@ public static class SoundLibrary
 
     private static void FillMusic(string name, Sequencer song, AudioClip clip, string? cacheFolder, string key)
     {
-        if (cacheFolder != null)
-        {
-            var cached = SoundCache.TryRead(cacheFolder, MusicFile(name), key);
-            if (cached != null && cached.TryGetValue(clip.Name, out var stored) && stored.Samples.Length == clip.Samples.Length && stored.Channels == clip.Channels)
-            {
-                stored.Samples.CopyTo(clip.Samples, 0);
-                return;
-            }
-        }
+        if (cacheFolder != null && SoundCache.TryReadInto(cacheFolder, MusicFile(name), key, clip.Name, clip.Samples, clip.Channels)) return;
         song.RenderInto(clip.Samples);
         if (cacheFolder != null) SoundCache.Write(cacheFolder, MusicFile(name), key, new[] { clip }, wide: false);
     }
