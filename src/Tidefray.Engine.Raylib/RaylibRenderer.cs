@@ -29,23 +29,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public float MaxAspect { get; set; }
 
     private GameViewport _viewport;
-    private int _viewportFor = -1;
 
-    /// <summary>Where the game draws in the window: all of it, or the part of the allowed shape between bars.</summary>
-    public GameViewport Viewport
-    {
-        get
-        {
-            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
-            int key = HashCode.Combine(w, h, MinAspect, MaxAspect);
-            if (key != _viewportFor)
-            {
-                _viewport = GameViewport.For(w, h, MinAspect, MaxAspect);
-                _viewportFor = key;
-            }
-            return _viewport;
-        }
-    }
+    /// <summary>
+    /// Where the game draws in the window: all of it, or the part of the allowed shape between bars. Worked out
+    /// once a frame (the window cannot change size while a frame is drawn); between frames it follows the window.
+    /// </summary>
+    public GameViewport Viewport => _inFrame ? _viewport : MeasureViewport();
+
+    private GameViewport MeasureViewport() => GameViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight(), MinAspect, MaxAspect);
 
     /// <summary>Pictures rasterised since start (for the log and tests of the cache).</summary>
     public int SpriteBakes => _sprites.BakeCount;
@@ -85,8 +76,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clear)
     {
         Rl.BeginDrawing();
+        var view = _viewport = MeasureViewport();
         _inFrame = true;
-        var view = Viewport;
         int windowWidth = Rl.GetScreenWidth(), windowHeight = Rl.GetScreenHeight();
         if (view.IsBoxed(windowWidth, windowHeight))
         {
