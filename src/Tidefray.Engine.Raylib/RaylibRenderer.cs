@@ -98,6 +98,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         _blendOff = false;
+        if (_flatOn) { Rl.EndShaderMode(); _flatOn = false; }
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
@@ -118,6 +119,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool solid = true;
         for (int i = 0; i < count && solid; i++) solid = vertices[i].Color.A8 == 255;
         Blend(!solid);
+        Flat(true);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int start = 0; start < count; start += TriangleChunk)
         {
@@ -153,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         if (CountsFill) CountQuad(p0, p1, p2, p3);
+        Flat(false);
         Blend(true);
         Quad(texture.Id, uvToScreen, new TextureTiles.Run(0f, 0f, 1f, 1f, false), uv, tint);
     }
@@ -163,6 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         bool solidTint = tint.A8 == 255;
         var whole = new Rect(0f, 0f, 1f, 1f);
+        Flat(false);
         if (CountsFill) _fillCalls++;
         foreach (ref readonly var run in tiles.Runs)
         {
@@ -210,6 +214,44 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Rlgl.DisableColorBlend();
         _blendOff = !on;
     }
+
+    private Shader _flat;
+    private bool _flatTried, _flatOn;
+
+    // Untextured triangles (the water, bands, particles, streaks) go through a shader that only passes on the
+    // vertex colour. The default shader samples its white 1x1 texture for every pixel and multiplies by it, which
+    // gives the same colour but costs a software rasteriser about half of those pixels' time. Like a blending
+    // change, a shader change draws what is batched first.
+    private void Flat(bool on)
+    {
+        if (on == _flatOn) return;
+        if (on && !FlatReady()) return;
+        if (on) Rl.BeginShaderMode(_flat);
+        else Rl.EndShaderMode();
+        _flatOn = on;
+    }
+
+    private bool FlatReady()
+    {
+        if (_flatTried) return _flat.Id != 0;
+        _flatTried = true;
+        string? source = FlatShaderSource((int)Rlgl.GetVersion());
+        if (source is null) return false;
+        var shader = Rl.LoadShaderFromMemory(null, source);
+        // A shader that does not build comes back as the default one: keep drawing with that.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        _flat = shader;
+        return true;
+    }
+
+    /// <summary>The vertex-colour-only fragment shader for the GL version rlgl reports (1: 1.1 … 5: ES 2), or null.</summary>
+    internal static string? FlatShaderSource(int glVersion) => glVersion switch
+    {
+        3 or 4 => "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n",
+        2 => "#version 120\nvarying vec4 fragColor;\nvoid main() { gl_FragColor = fragColor; }\n",
+        5 => "#version 100\nprecision mediump float;\nvarying vec4 fragColor;\nvoid main() { gl_FragColor = fragColor; }\n",
+        _ => null,
+    };
 
     private static bool s_colourClearMissing;
 
@@ -274,6 +316,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (w < 0.01f && h < 0.01f) return;
         if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
+        Flat(false);
         if (tiles is null)
         {
             Blend(true);
@@ -341,6 +384,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
         Rl.SetTextLineSpacing(0);
+        Flat(false);
         Blend(true);
         if (CountsFill)
         {
@@ -402,6 +446,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _leftOutLast = _leftOut;
         if (_clips.Count > 0) { _clips.Clear(); Rl.EndScissorMode(); }
+        Flat(false);
         Blend(true);
         Rlgl.DrawRenderBatchActive();
     }
@@ -468,6 +513,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_flat.Id != 0) Rl.UnloadShader(_flat);
+        _flat = default;
         _sprites.Dispose();
         _fonts.Dispose();
     }
