@@ -19,7 +19,9 @@ public static class Program
     /// with "--compare-pictures DIR-A DIR-B [DIFF-DIR]", how the screenshots of two folders differ (with the differing
     /// pixels marked in DIFF-DIR), or, with "--score-load URL RATE SECONDS --posts FILE --ranks FILE", an open-loop
     /// fixed-rate load on the score service (see <see cref="ScoreLoad"/>), or, with "--frame-allocations [FRAMES] [--drawn]",
-    /// what the frames of the real-scene benchmark allocate (see <see cref="FrameAllocations"/>).
+    /// what the frames of the real-scene benchmark allocate (see <see cref="FrameAllocations"/>), or, with
+    /// "--raster-costs [SECONDS] [LAYERS]" under a display, the CPU one screen of each kind of drawing costs the
+    /// window's rasteriser (see <see cref="RasterCosts"/>).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -84,6 +86,9 @@ public static class Program
         if (args.Length >= 1 && args[0] == "--frame-allocations")
             return FrameAllocations.Run(args.Length >= 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200_000,
                 args.Contains("--drawn"));
+        if (args.Length >= 1 && args[0] == "--raster-costs")
+            return RasterCosts.Run(args.Length >= 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6,
+                args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
         if (args.Length >= 1 && args[0] == "--bare-window")
             return WindowMeasure.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length >= 3 && args[2] == "on");
         return RunBenchmarks(args);
