@@ -13,6 +13,12 @@ namespace Tidefray.ScoreServer.Ranking;
 /// post moves up to a chunk's worth of entries, and were they references (the ids), every young
 /// collection would have to scan each chunk a post had touched since the last one. Without them
 /// the chunks are never looked at; only the id table, which grows at its end, is.
+///
+/// Growing never stops the readers: the id table and the standings are kept in pages that are added
+/// as players arrive (nothing is copied), and the map from id to number, when it is full, is copied
+/// into a larger one while readers go on reading the old one; only the swap takes the write lock. The
+/// writers (one at a time: each holds the upgradeable lock for a whole change) are the only ones who
+/// wait for that copy. A whole new content (<see cref="Load"/>) is built the same way, beside the old.
 /// </summary>
 internal sealed class RankIndex
 {
@@ -30,10 +36,15 @@ internal sealed class RankIndex
         public bool OnBoard;
     }
 
-    private readonly List<List<Entry>> _chunks = new();
-    private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
-    private string[] _ids = new string[16];
-    private Standing[] _standings = new Standing[16];
+    /// <summary>Players per page of the id table and of the standings.</summary>
+    private const int PageBits = 16;
+    private const int PageSize = 1 << PageBits;
+
+    private List<List<Entry>> _chunks = new();
+    private Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
+    private int _numbersCapacity; // entries _numbers holds before it would grow (and copy itself) in place
+    private string[][] _ids = [];
+    private Standing[][] _standings = [];
     private int _players; // numbers handed out
     private int _count; // players on the board
     private readonly ReaderWriterLockSlim _lock = new(LockRecursionPolicy.NoRecursion);
@@ -51,48 +62,72 @@ internal sealed class RankIndex
         bool sorted = true;
         for (int i = 1; i < all.Count && sorted; i++) sorted = all[i - 1].CompareTo(all[i]) < 0;
         if (!sorted) all.Sort();
-        _lock.EnterWriteLock();
+        // Built beside the old content, which readers go on using until the swap.
+        _lock.EnterUpgradeableReadLock();
         try
         {
-            _chunks.Clear();
-            _numbers.Clear();
-            // Room for an eighth more players before the first growth (which copies the whole map under the lock).
-            int capacity = Math.Max(16, all.Count + all.Count / 8);
-            _numbers.EnsureCapacity(capacity);
-            _ids = new string[capacity];
-            _standings = new Standing[capacity];
-            _players = 0;
-            _count = 0;
+            // Room for an eighth more players before the map first has to grow.
+            var numbers = new Dictionary<string, int>(StringComparer.Ordinal);
+            int capacity = numbers.EnsureCapacity(Math.Max(16, all.Count + all.Count / 8));
+            var ids = new string[PagesFor(all.Count)][];
+            var standings = new Standing[ids.Length][];
+            for (int p = 0; p < ids.Length; p++)
+            {
+                ids[p] = new string[PageSize];
+                standings[p] = new Standing[PageSize];
+            }
+            var chunks = new List<List<Entry>>(all.Count / ChunkSize + 1);
             var entries = new List<Entry>(Math.Min(ChunkSize, all.Count));
+            int players = 0;
             foreach (var key in all)
             {
-                if (!_numbers.TryAdd(key.PlayerId, _players))
+                if (!numbers.TryAdd(key.PlayerId, players))
                     throw new InvalidOperationException("A player appears twice on the board.");
-                _ids[_players] = key.PlayerId;
-                _standings[_players] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
-                entries.Add(new Entry(key.Score, key.ScoreAt, _players));
-                _players++;
+                ids[players >> PageBits][players & (PageSize - 1)] = key.PlayerId;
+                standings[players >> PageBits][players & (PageSize - 1)] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
+                entries.Add(new Entry(key.Score, key.ScoreAt, players));
+                players++;
                 if (entries.Count == ChunkSize)
                 {
-                    _chunks.Add(entries);
+                    chunks.Add(entries);
                     entries = new List<Entry>(ChunkSize);
                 }
             }
-            if (entries.Count > 0) _chunks.Add(entries);
-            _count = _players;
-            RebuildFenwick();
+            if (entries.Count > 0) chunks.Add(entries);
+            var fenwick = FenwickOf(chunks);
+
+            _lock.EnterWriteLock();
+            try
+            {
+                _chunks = chunks;
+                _numbers = numbers;
+                _numbersCapacity = capacity;
+                _ids = ids;
+                _standings = standings;
+                _players = players;
+                _count = players;
+                _fenwick = fenwick;
+            }
+            finally { _lock.ExitWriteLock(); }
         }
-        finally { _lock.ExitWriteLock(); }
+        finally { _lock.ExitUpgradeableReadLock(); }
     }
+
+    private static int PagesFor(int players) => Math.Max(1, (players + PageSize - 1) >> PageBits);
+
+    private string IdOf(int n) => _ids[n >> PageBits][n & (PageSize - 1)];
+
+    private ref Standing StandingOf(int n) => ref _standings[n >> PageBits][n & (PageSize - 1)];
 
     public bool TryGet(string playerId, out RankKey key)
     {
         _lock.EnterReadLock();
         try
         {
-            if (_numbers.TryGetValue(playerId, out int n) && _standings[n].OnBoard)
+            if (_numbers.TryGetValue(playerId, out int n) && StandingOf(n).OnBoard)
             {
-                key = new RankKey(_standings[n].Score, _standings[n].ScoreAt, _ids[n]);
+                ref var standing = ref StandingOf(n);
+                key = new RankKey(standing.Score, standing.ScoreAt, IdOf(n));
                 return true;
             }
             key = default;
@@ -110,14 +145,14 @@ internal sealed class RankIndex
         _lock.EnterReadLock();
         try
         {
-            if (!_numbers.TryGetValue(playerId, out int n) || !_standings[n].OnBoard)
+            if (!_numbers.TryGetValue(playerId, out int n) || !StandingOf(n).OnBoard)
             {
                 key = default;
                 rank = 0;
                 return false;
             }
             var entry = EntryOf(n);
-            key = new RankKey(entry.Score, entry.ScoreAt, _ids[n]);
+            key = new RankKey(entry.Score, entry.ScoreAt, IdOf(n));
             rank = RankOfEntry(entry);
             return true;
         }
@@ -133,13 +168,25 @@ internal sealed class RankIndex
     /// </summary>
     public bool Set(RankKey key, out int before, out int after)
     {
-        _lock.EnterWriteLock();
+        _lock.EnterUpgradeableReadLock();
         try
+        {
+            // A new player in a full map: a larger one is made first, while readers still use this one.
+            if (_numbers.Count >= _numbersCapacity && !_numbers.ContainsKey(key.PlayerId)) GrowNumbers();
+            _lock.EnterWriteLock();
+            try { return SetLocked(key, out before, out after); }
+            finally { _lock.ExitWriteLock(); }
+        }
+        finally { _lock.ExitUpgradeableReadLock(); }
+    }
+
+    private bool SetLocked(RankKey key, out int before, out int after)
+    {
         {
             before = 0;
             if (_numbers.TryGetValue(key.PlayerId, out int n))
             {
-                ref var standing = ref _standings[n];
+                ref var standing = ref StandingOf(n);
                 if (standing.OnBoard)
                 {
                     before = RankOfEntry(EntryOf(n));
@@ -153,12 +200,26 @@ internal sealed class RankIndex
                 }
             }
             else n = AddPlayer(key.PlayerId);
-            _standings[n] = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
+            StandingOf(n) = new Standing { Score = key.Score, ScoreAt = key.ScoreAt, OnBoard = true };
             var entry = new Entry(key.Score, key.ScoreAt, n);
             InsertEntry(entry);
             _count++;
             after = RankOfEntry(entry);
             return true;
+        }
+    }
+
+    /// <summary>Under the upgradeable lock: copies the map into one twice its size, then swaps it in under the write lock.</summary>
+    private void GrowNumbers()
+    {
+        var bigger = new Dictionary<string, int>(StringComparer.Ordinal);
+        int capacity = bigger.EnsureCapacity(Math.Max(16, _numbersCapacity * 2));
+        foreach (var (id, n) in _numbers) bigger.Add(id, n);
+        _lock.EnterWriteLock();
+        try
+        {
+            _numbers = bigger;
+            _numbersCapacity = capacity;
         }
         finally { _lock.ExitWriteLock(); }
     }
@@ -173,10 +234,10 @@ internal sealed class RankIndex
         {
             before = 0;
             // The number stays the player's (a hidden player often comes back); only the entry goes.
-            if (!_numbers.TryGetValue(playerId, out int n) || !_standings[n].OnBoard) return false;
+            if (!_numbers.TryGetValue(playerId, out int n) || !StandingOf(n).OnBoard) return false;
             before = RankOfEntry(EntryOf(n));
             RemoveEntry(EntryOf(n));
-            _standings[n].OnBoard = false;
+            StandingOf(n).OnBoard = false;
             _count--;
             return true;
         }
@@ -211,7 +272,7 @@ internal sealed class RankIndex
         try
         {
             foreach (var id in playerIds)
-                if (_numbers.TryGetValue(id, out int n) && _standings[n].OnBoard) found.Add(KeyOf(EntryOf(n)));
+                if (_numbers.TryGetValue(id, out int n) && StandingOf(n).OnBoard) found.Add(KeyOf(EntryOf(n)));
         }
         finally { _lock.ExitReadLock(); }
         found.Sort();
@@ -227,16 +288,20 @@ internal sealed class RankIndex
         return Prefix(c) + Search(_chunks[c], entry) + 1;
     }
 
-    private Entry EntryOf(int n) => new(_standings[n].Score, _standings[n].ScoreAt, n);
+    private Entry EntryOf(int n)
+    {
+        ref var standing = ref StandingOf(n);
+        return new(standing.Score, standing.ScoreAt, n);
+    }
 
-    private RankKey KeyOf(Entry e) => new(e.Score, e.ScoreAt, _ids[e.Player]);
+    private RankKey KeyOf(Entry e) => new(e.Score, e.ScoreAt, IdOf(e.Player));
 
     /// <summary>The board order of <see cref="RankKey"/>: higher score, then earlier time, then the id in ordinal order.</summary>
     private int Compare(in Entry a, in Entry b)
     {
         if (a.Score != b.Score) return a.Score > b.Score ? -1 : 1;
         if (a.ScoreAt != b.ScoreAt) return a.ScoreAt < b.ScoreAt ? -1 : 1;
-        return a.Player == b.Player ? 0 : string.CompareOrdinal(_ids[a.Player], _ids[b.Player]);
+        return a.Player == b.Player ? 0 : string.CompareOrdinal(IdOf(a.Player), IdOf(b.Player));
     }
 
     /// <summary>Position of <paramref name="e"/> in the chunk, or the complement of where it would go.</summary>
@@ -256,14 +321,20 @@ internal sealed class RankIndex
 
     private int AddPlayer(string id)
     {
-        if (_players == _ids.Length)
+        if (_players == _ids.Length * PageSize)
         {
-            int grown = _ids.Length * 2;
-            Array.Resize(ref _ids, grown);
-            Array.Resize(ref _standings, grown);
+            // A new page; the page tables are small (one reference a page), so copying them costs nothing.
+            var ids = new string[_ids.Length + 1][];
+            var standings = new Standing[_ids.Length + 1][];
+            _ids.CopyTo(ids, 0);
+            _standings.CopyTo(standings, 0);
+            ids[^1] = new string[PageSize];
+            standings[^1] = new Standing[PageSize];
+            _ids = ids;
+            _standings = standings;
         }
         int n = _players++;
-        _ids[n] = id;
+        _ids[n >> PageBits][n & (PageSize - 1)] = id;
         _numbers.Add(id, n);
         return n;
     }
@@ -334,18 +405,20 @@ internal sealed class RankIndex
         }
     }
 
-    private void RebuildFenwick()
+    private void RebuildFenwick() => _fenwick = FenwickOf(_chunks);
+
+    private static int[] FenwickOf(List<List<Entry>> chunks)
     {
-        int n = _chunks.Count;
+        int n = chunks.Count;
         var tree = new int[n + 1];
         for (int i = 0; i < n; i++)
         {
             int idx = i + 1;
-            tree[idx] += _chunks[i].Count;
+            tree[idx] += chunks[i].Count;
             int parent = idx + (idx & -idx);
             if (parent <= n) tree[parent] += tree[idx];
         }
-        _fenwick = tree;
+        return tree;
     }
 
     private void FenwickAdd(int chunk, int delta)

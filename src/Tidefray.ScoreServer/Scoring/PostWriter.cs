@@ -147,7 +147,7 @@ internal sealed class PostWriter : IAsyncDisposable
                 Finish(inFlight.Dequeue(), inFlight);
                 continue;
             }
-            if (batch.TrueForAll(i => i is ScoreWrite or LevelWrite or AuditWrite))
+            if (IsPostsOnly(batch))
             {
                 // The oldest in flight holds a slot only while fewer than the depth are: this one is free.
                 int slot = (int)(sent++ % PipelineDepth);
@@ -235,18 +235,29 @@ internal sealed class PostWriter : IAsyncDisposable
         foreach (var item in batch) item.Completion.TrySetResult();
     }
 
+    private static bool IsPostsOnly(IReadOnlyList<WriteItem> batch)
+    {
+        foreach (var item in batch)
+            if (item is not (ScoreWrite or LevelWrite or AuditWrite)) return false;
+        return true;
+    }
+
     /// <summary>Writes and commits one group on connection <paramref name="slot"/>; the outcomes land in the writes themselves.</summary>
     private async Task WriteAsync(IReadOnlyList<WriteItem> batch, int slot)
     {
         try
         {
             var connection = _connections[slot] ??= await _store.OpenWriterConnectionAsync();
+            long now = _clock.GetUtcNow().UtcTicks;
+            if (_store.Dialect == SqlDialect.Postgres && IsPostsOnly(batch))
+            {
+                // One round trip: the batch is its own transaction (see WritePostsBatchAsync).
+                await _store.WritePostsBatchAsync(connection, batch, now, CancellationToken.None);
+                return;
+            }
             await using (var tx = await _store.BeginWriteAsync(connection, CancellationToken.None))
             {
-                long now = _clock.GetUtcNow().UtcTicks;
-                if (_store.Dialect == SqlDialect.Postgres && batch.All(i => i is ScoreWrite or LevelWrite or AuditWrite))
-                    await _store.WritePostsBatchAsync(connection, tx, batch, now, CancellationToken.None);
-                else foreach (var item in batch)
+                foreach (var item in batch)
                 {
                     switch (item)
                     {

@@ -344,82 +344,158 @@ internal sealed partial class ScoreStore : IAsyncDisposable
 
     /// <summary>
     /// PostgreSQL: the score and level upserts and the audit rows of one group commit go out in one
-    /// batch, one round trip for the whole group instead of one per statement; the audit rows are a
-    /// single insert of arrays. Each upsert's stored state is read back in order, as the one-by-one
-    /// path does. Only posts and audit rows come this way.
+    /// batch, and the batch is its own transaction: the server runs every statement before the batch's
+    /// one sync point as a single implicit transaction and commits it there, so the group costs one round
+    /// trip (no BEGIN, no separate COMMIT). A failing statement rolls the whole batch back. The audit
+    /// rows are a single insert of arrays. Each upsert's stored state is read back in order, as the
+    /// one-by-one path does, and the group counts as committed only once the reader has been read to
+    /// its end and closed (the server answers that only after the commit's WAL flush). Only posts and
+    /// audit rows come this way.
     ///
     /// The upserts go in one order of rows (players by id, then level rows by level and id; a
     /// player's posts in the order they came), so that groups committing at the same time (the
     /// writer sends the next before the last has committed, and other instances write too) always
     /// take their row locks in the same order and never wait for each other in a cycle.
     /// </summary>
-    public async Task WritePostsBatchAsync(DbConnection c, DbTransaction tx, IReadOnlyList<Scoring.WriteItem> posted, long now, CancellationToken ct)
+    public async Task WritePostsBatchAsync(DbConnection c, IReadOnlyList<Scoring.WriteItem> posted, long now, CancellationToken ct)
     {
         var pg = (NpgsqlConnection)c;
-        var items = posted.OrderBy(i => i switch { Scoring.ScoreWrite => 0, Scoring.LevelWrite => 1, _ => 2 })
-            .ThenBy(i => i is Scoring.LevelWrite l ? l.Post.Level : 0)
-            .ThenBy(i => i switch { Scoring.ScoreWrite s => s.Post.PlayerId, Scoring.LevelWrite l => l.Post.PlayerId, _ => "" }, StringComparer.Ordinal)
-            .ToList(); // OrderBy is stable: a player's posts keep their order
-        await using var batch = new NpgsqlBatch(pg, (NpgsqlTransaction)tx) { Timeout = _timeoutSeconds };
-        var audits = new List<AuditEntry>(items.Count);
-        foreach (var item in items)
-        {
-            switch (item)
-            {
-                case Scoring.ScoreWrite s:
-                    batch.BatchCommands.Add(Positional(UpsertPlayerSql, PlayerParameters(s.Post, now)));
-                    break;
-                case Scoring.LevelWrite l:
-                    batch.BatchCommands.Add(Positional(UpsertLevelSql, LevelParameters(l.Post, now)));
-                    break;
-                case Scoring.AuditWrite:
-                    break;
-                default:
-                    throw new ArgumentException("Only posts and audit rows are written in a batch.", nameof(posted));
-            }
-        }
+        var order = new List<(Scoring.WriteItem Item, int At)>(posted.Count);
+        int audits = 0;
         foreach (var item in posted)
-            if (item.Audit != null) audits.Add(item.Audit); // in the order the posts came
-        if (audits.Count > 0)
         {
-            var audit = new NpgsqlBatchCommand(
-                "INSERT INTO post_audit (received_at, endpoint, player_id, level, score, k, outcome, client_ip_hash, device_id) " +
-                "SELECT * FROM unnest($1::bigint[], $2::integer[], $3::text[], $4::integer[], $5::bigint[], $6::bigint[], $7::text[], $8::bytea[], $9::text[])");
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.ReceivedAt).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => (int)a.Endpoint).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.PlayerId).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Level).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Score).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.K).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.Outcome).ToArray() });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.ClientIpHash).ToArray(), NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Bytea });
-            audit.Parameters.Add(new NpgsqlParameter { Value = audits.Select(a => a.DeviceId).ToArray(), NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text });
-            batch.BatchCommands.Add(audit);
+            if (item is not (Scoring.ScoreWrite or Scoring.LevelWrite or Scoring.AuditWrite))
+                throw new ArgumentException("Only posts and audit rows are written in a batch.", nameof(posted));
+            if (item is not Scoring.AuditWrite) order.Add((item, order.Count));
+            if (item.Audit != null) audits++;
         }
-        if (batch.BatchCommands.Count == 0) return;
-        await using var r = await batch.ExecuteReaderAsync(ct);
-        bool first = true;
+        order.Sort(LockOrder.Instance);
+        var items = order.ConvertAll(o => o.Item);
+        await using var batch = new NpgsqlBatch(pg) { Timeout = _timeoutSeconds };
         foreach (var item in items)
         {
-            if (item is not (Scoring.ScoreWrite or Scoring.LevelWrite)) continue;
-            if (!first && !await r.NextResultAsync(ct)) throw new InvalidOperationException("The batch returned fewer results than it has upserts.");
-            first = false;
-            if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
-            if (item is Scoring.ScoreWrite s) s.Result = ReadUpserted(r, s.Post.PlayerId);
-            else ((Scoring.LevelWrite)item).Best = checked((int)r.GetInt64(0));
+            if (item is Scoring.ScoreWrite s) batch.BatchCommands.Add(PlayerCommand(s.Post, now));
+            else batch.BatchCommands.Add(LevelCommand(((Scoring.LevelWrite)item).Post, now));
         }
-        while (await r.NextResultAsync(ct)) { } // the audit insert: its errors surface here
+        if (audits > 0) batch.BatchCommands.Add(AuditCommand(posted, audits));
+        if (batch.BatchCommands.Count == 0) return;
+        await using (var r = await batch.ExecuteReaderAsync(ct))
+        {
+            bool first = true;
+            foreach (var item in items)
+            {
+                if (!first && !await r.NextResultAsync(ct)) throw new InvalidOperationException("The batch returned fewer results than it has upserts.");
+                first = false;
+                if (!await r.ReadAsync(ct)) throw new InvalidOperationException("The upsert returned no row.");
+                if (item is Scoring.ScoreWrite s) s.Result = ReadUpserted(r, s.Post.PlayerId);
+                else ((Scoring.LevelWrite)item).Best = checked((int)r.GetInt64(0));
+            }
+            while (await r.NextResultAsync(ct)) { } // the audit insert: its errors surface here
+        } // closing reads to the batch's end: an error of the commit itself surfaces here
     }
 
-    /// <summary>A batch command of a statement written with named parameters, bound by position ($1, $2, ...).</summary>
-    private static NpgsqlBatchCommand Positional(string sql, (string Name, object? Value)[] ps)
+    /// <summary>
+    /// Players by id, then level rows by level and id; a player's posts keep the order they came in
+    /// (the sort is made stable by the position in the group).
+    /// </summary>
+    private sealed class LockOrder : IComparer<(Scoring.WriteItem Item, int At)>
+    {
+        public static readonly LockOrder Instance = new();
+
+        public int Compare((Scoring.WriteItem Item, int At) a, (Scoring.WriteItem Item, int At) b)
+        {
+            int c = Kind(a.Item).CompareTo(Kind(b.Item));
+            if (c != 0) return c;
+            if (a.Item is Scoring.LevelWrite la && b.Item is Scoring.LevelWrite lb && (c = la.Post.Level.CompareTo(lb.Post.Level)) != 0) return c;
+            c = string.CompareOrdinal(Player(a.Item), Player(b.Item));
+            return c != 0 ? c : a.At.CompareTo(b.At);
+        }
+
+        private static int Kind(Scoring.WriteItem i) => i is Scoring.ScoreWrite ? 0 : 1;
+        private static string Player(Scoring.WriteItem i) => i is Scoring.ScoreWrite s ? s.Post.PlayerId : ((Scoring.LevelWrite)i).Post.PlayerId;
+    }
+
+    private string? _upsertPlayerPositional, _upsertLevelPositional;
+    private const string AuditBatchSql =
+        "INSERT INTO post_audit (received_at, endpoint, player_id, level, score, k, outcome, client_ip_hash, device_id) " +
+        "SELECT * FROM unnest($1::bigint[], $2::integer[], $3::text[], $4::integer[], $5::bigint[], $6::bigint[], $7::text[], $8::bytea[], $9::text[])";
+
+    private NpgsqlBatchCommand PlayerCommand(ScorePostData p, long now)
+    {
+        var cmd = new NpgsqlBatchCommand(_upsertPlayerPositional ??= Positional(UpsertPlayerSql, PlayerParameters(p, now)));
+        var ps = cmd.Parameters;
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.PlayerId });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Name });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Email });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Avatar });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Device });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = p.Score });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = now });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = p.K });
+        return cmd;
+    }
+
+    private NpgsqlBatchCommand LevelCommand(LevelPostData p, long now)
+    {
+        var cmd = new NpgsqlBatchCommand(_upsertLevelPositional ??= Positional(UpsertLevelSql, LevelParameters(p, now)));
+        var ps = cmd.Parameters;
+        ps.Add(new NpgsqlParameter<int> { TypedValue = p.Level });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.PlayerId });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Name });
+        ps.Add(new NpgsqlParameter<string> { TypedValue = p.Avatar });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = p.Score });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = now });
+        ps.Add(new NpgsqlParameter<long> { TypedValue = p.K });
+        return cmd;
+    }
+
+    /// <summary>Every audit row of the group (in the order the posts came) as one insert of arrays.</summary>
+    private static NpgsqlBatchCommand AuditCommand(IReadOnlyList<Scoring.WriteItem> posted, int count)
+    {
+        var at = new long[count];
+        var endpoint = new int[count];
+        var player = new string[count];
+        var level = new int?[count];
+        var score = new long?[count];
+        var k = new long?[count];
+        var outcome = new string[count];
+        var ip = new byte[]?[count];
+        var device = new string?[count];
+        int n = 0;
+        foreach (var item in posted)
+        {
+            if (item.Audit is not { } a) continue;
+            at[n] = a.ReceivedAt;
+            endpoint[n] = (int)a.Endpoint;
+            player[n] = a.PlayerId;
+            level[n] = a.Level;
+            score[n] = a.Score;
+            k[n] = a.K;
+            outcome[n] = a.Outcome;
+            ip[n] = a.ClientIpHash;
+            device[n] = a.DeviceId;
+            n++;
+        }
+        var cmd = new NpgsqlBatchCommand(AuditBatchSql);
+        cmd.Parameters.Add(new NpgsqlParameter { Value = at });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = endpoint });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = player });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = level });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = score });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = k });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = outcome });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = ip, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Bytea });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = device, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Array | NpgsqlTypes.NpgsqlDbType.Text });
+        return cmd;
+    }
+
+    /// <summary>A statement written with named parameters, rewritten to bind them by position ($1, $2, ...).</summary>
+    private static string Positional(string sql, (string Name, object? Value)[] ps)
     {
         // Longest names first, so that "@now" never eats a prefix of a longer name.
         var order = Enumerable.Range(0, ps.Length).OrderByDescending(i => ps[i].Name.Length);
         foreach (int i in order) sql = sql.Replace(ps[i].Name, "$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var cmd = new NpgsqlBatchCommand(sql);
-        foreach (var (_, value) in ps) cmd.Parameters.Add(new NpgsqlParameter { Value = value ?? DBNull.Value });
-        return cmd;
+        return sql;
     }
 
     public async Task InsertAuditAsync(DbConnection c, DbTransaction tx, AuditEntry a, CancellationToken ct)
