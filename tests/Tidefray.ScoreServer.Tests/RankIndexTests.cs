@@ -74,4 +74,38 @@ public class RankIndexTests
         Assert.Equal(5001 + 1, index.RankOf("id5001"));
         Assert.Equal(keys.Count, index.RankOf("id" + (keys.Count - 1)));
     }
+
+    [Fact]
+    public async Task Readers_keep_reading_while_new_players_grow_the_map_and_the_pages()
+    {
+        // Past two pages of the id table (65536 players each) and through several growths of the id map,
+        // loaded and then added one by one, with readers running all the while.
+        var index = new RankIndex();
+        index.Load(Enumerable.Range(0, 70_000).Select(i => new RankKey(i, 0, "l" + i)));
+        using var stop = new CancellationTokenSource();
+        int misses = 0;
+        var readers = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                if (!index.TryRank("l69999", out var key, out int rank) || key.Score != 69_999 || rank < 1) Interlocked.Increment(ref misses);
+                if (index.RankOf("l0") < 70_000) Interlocked.Increment(ref misses);
+            }
+        })).ToArray();
+        const int added = 80_000;
+        for (int i = 0; i < added; i++) index.Set(new RankKey(-1 - i, 0, "n" + i)); // each below all before it
+        await stop.CancelAsync();
+        await Task.WhenAll(readers);
+
+        Assert.Equal(0, misses);
+        Assert.Equal(70_000 + added, index.Count);
+        Assert.Equal(1, index.RankOf("l69999"));
+        Assert.Equal(70_000 + 1, index.RankOf("n0"));
+        Assert.Equal(70_000 + added, index.RankOf("n" + (added - 1)));
+        Assert.True(index.Remove("n40000"));
+        Assert.Equal(70_000 + added - 1, index.RankOf("n" + (added - 1)));
+        Assert.True(index.Set(new RankKey(1_000_000, 0, "n40000")));
+        Assert.Equal(1, index.RankOf("n40000"));
+        Assert.Equal(["n40000", "l69999", "l69998"], index.Range(0, 3).Select(k => k.PlayerId));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidefray.ScoreServer.Scoring;
+using Tidefray.ScoreServer.Storage;
 
 namespace Tidefray.ScoreServer.Tests;
 
@@ -226,6 +227,34 @@ public class ReadCacheAndBatchTests
         await t.RestartAsync();
         Assert.Empty(await t.Server.CheckBoardAsync());
         Assert.Equal("1;T39;;539", await t.MyRankAsync("twice"));
+    }
+
+    [PostgresFact]
+    public async Task A_group_whose_last_statement_fails_stores_none_of_its_posts()
+    {
+        // A group of posts is one batch and its own transaction: a failing audit insert at its end takes
+        // the upserts before it back too, and the writer's connection serves the next group as usual.
+        await using var t = await TestServer.StartAsync("postgres");
+        var store = t.Server.Service.Store;
+        long k = t.Clock.Ticks;
+        WriteItem Post(string id, int score, string? outcome) => new ScoreWrite(new ScorePostData(id, "N" + id, "nomail", "", "dev", score, k))
+        {
+            Audit = new AuditEntry(k, AuditEndpoint.ScorePost, id, null, score, k, outcome!, null, "dev"),
+        };
+        await using (var c = await store.OpenWriterConnectionAsync())
+        {
+            await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() =>
+                store.WritePostsBatchAsync(c, [Post("atom1", 10, "accepted"), Post("atom2", 20, null)], k, CancellationToken.None));
+            Assert.Equal(0, await t.CountAsync("SELECT COUNT(*) FROM players WHERE player_id IN ('atom1', 'atom2')"));
+            Assert.Equal(0, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE player_id IN ('atom1', 'atom2')"));
+
+            var again = (ScoreWrite)Post("atom1", 30, "accepted");
+            await store.WritePostsBatchAsync(c, [again], k, CancellationToken.None);
+            Assert.Equal(30, again.Stored.Score);
+        }
+        Assert.Equal(30, await t.CountAsync("SELECT score FROM players WHERE player_id = 'atom1'"));
+        Assert.Equal(1, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE player_id = 'atom1'"));
+        Assert.StartsWith("Done:40:", await t.PostScoreAsync("atom1", 40));
     }
 
     [PostgresFact]
