@@ -30,6 +30,7 @@ internal static class ScoreLoad
         public readonly List<long> Reads = new(1 << 16);
         public readonly List<long> Posts = new(1 << 14);
         public readonly List<long> SendLag = new(1 << 16);
+        public readonly List<long> OwnLag = new(1 << 16);
         public long Errors, Bad;
     }
 
@@ -93,13 +94,14 @@ internal static class ScoreLoad
             }
         }
         long finished = Stopwatch.GetTimestamp();
-        var snapshot = samples.Select(s => { lock (s) return (Reads: s.Reads.ToArray(), Posts: s.Posts.ToArray(), Lag: s.SendLag.ToArray()); }).ToArray();
+        var snapshot = samples.Select(s => { lock (s) return (Reads: s.Reads.ToArray(), Posts: s.Posts.ToArray(), Lag: s.SendLag.ToArray(), Own: s.OwnLag.ToArray()); }).ToArray();
 
         var reads = snapshot.SelectMany(s => s.Reads).ToArray();
         var postLat = snapshot.SelectMany(s => s.Posts).ToArray();
         var every = reads.Concat(postLat).ToArray();
         var lag = snapshot.SelectMany(s => s.Lag).ToArray();
-        Array.Sort(reads); Array.Sort(postLat); Array.Sort(every); Array.Sort(lag);
+        var ownLag = snapshot.SelectMany(s => s.Own).ToArray();
+        Array.Sort(reads); Array.Sort(postLat); Array.Sort(every); Array.Sort(lag); Array.Sort(ownLag);
         double window = (Math.Min(finished, end) - measureFrom) / (double)freq;
         if (!open) window = (end - measureFrom) / (double)freq;
         long errors = samples.Sum(s => s.Errors), bad = samples.Sum(s => s.Bad);
@@ -115,12 +117,17 @@ internal static class ScoreLoad
         // How late the sends left against their due times: the part of the latency that is this tool's own
         // (or a connection still busy with an earlier request). Closed loop: always 0.
         if (open) Console.WriteLine($"send lag p50 {Ms(lag, 0.5)} ms  p99 {Ms(lag, 0.99)}  p99.9 {Ms(lag, 0.999)}");
+        // The tool's own part of that lag: how late a send left after both its due time and the connection's last
+        // answer had come (its thread woke late, or the machine had no core for it). Large, and the figures above
+        // are the tool's and not the service's.
+        if (open) Console.WriteLine($"own lag  p50 {Ms(ownLag, 0.5)} ms  p99 {Ms(ownLag, 0.99)}  p99.9 {Ms(ownLag, 0.999)}");
         return errors + bad == 0 ? 0 : 1;
 
         void Worker(Sample sample, int own)
         {
             if (OperatingSystem.IsLinux()) _ = prctl(PrSetTimerSlack, 1, 0, 0, 0); // wake on time, not up to 50 µs after
             long mySlot = own;
+            long freeAt = 0; // when the connection's last answer came
             var buffer = new byte[256 * 1024];
             Socket? socket = null;
             try
@@ -172,12 +179,14 @@ internal static class ScoreLoad
                         continue;
                     }
                     long now = Stopwatch.GetTimestamp();
+                    freeAt = now;
                     if (status != 200 || (isPost && !done)) sample.Bad++;
                     if (dueAt >= measureFrom)
                         lock (sample)
                         {
                             (isPost ? sample.Posts : sample.Reads).Add(now - dueAt);
                             sample.SendLag.Add(sentAt - dueAt);
+                            sample.OwnLag.Add(sentAt - Math.Max(dueAt, freeAt));
                         }
                 }
             }

@@ -68,7 +68,7 @@ internal static class ScoreEndpoints
         IFormCollection form;
         try
         {
-            form = await new FormFeature(ctx.Request, Form).ReadFormAsync(ctx.RequestAborted);
+            form = await SmallForm.ReadAsync(ctx.Request, Form, ctx.RequestAborted);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
