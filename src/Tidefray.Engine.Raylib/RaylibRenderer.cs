@@ -147,6 +147,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var p3 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen);
         float w = System.Numerics.Vector2.Distance(p0, p1), h = System.Numerics.Vector2.Distance(p0, p3);
         if (w < 0.01f && h < 0.01f) return;
+        if (sprite.Bands is { } bands)
+        {
+            DrawBands(bands, uvToScreen, UnitSquare, tint);
+            return;
+        }
         if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
         if (tiles is not null)
@@ -200,6 +205,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(p1.X, p1.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static readonly Vector2[] UnitSquare = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+
+    // A picture that is nothing but a top-to-bottom gradient (a sky) is drawn as vertex-coloured bands, one per pair
+    // of stops, through the colour-only shader: no bake and no texture reads. The colours blend linearly down each
+    // band as the baked rows did. The part of the uv square shown (all of it, or what covers leave) is cut to each band.
+    private void DrawBands(GradientStop[] bands, in Matrix3x2 uvToScreen, ReadOnlySpan<Vector2> uvPolygon, Color tint)
+    {
+        Span<Vector2> part = stackalloc Vector2[uvPolygon.Length + 8];
+        Span<Vector2> scratch = stackalloc Vector2[uvPolygon.Length + 8];
+        Span<Vertex2D> triangles = stackalloc Vertex2D[3 * (uvPolygon.Length + 6)];
+        for (int b = 1; b < bands.Length; b++)
+        {
+            GradientStop top = bands[b - 1], bottom = bands[b];
+            float span = bottom.Offset - top.Offset;
+            if (!(span > 0f)) continue;
+            int n = TextureTiles.Clip(uvPolygon, new TextureTiles.Run(0f, top.Offset, 1f, bottom.Offset, true), part, scratch);
+            if (n < 3) continue;
+            int k = 0;
+            for (int i = 1; i + 1 < n; i++)
+            {
+                triangles[k++] = Corner(part[0], top, bottom, span, uvToScreen, tint);
+                triangles[k++] = Corner(part[i], top, bottom, span, uvToScreen, tint);
+                triangles[k++] = Corner(part[i + 1], top, bottom, span, uvToScreen, tint);
+            }
+            DrawTriangles(triangles[..k]);
+        }
+
+        static Vertex2D Corner(Vector2 c, GradientStop top, GradientStop bottom, float span, in Matrix3x2 map, Color tint)
+        {
+            var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(c.X, c.Y), map);
+            var colour = Color.Lerp(top.Color, bottom.Color, Math.Clamp((c.Y - top.Offset) / span, 0f, 1f)) * tint;
+            return new Vertex2D(new Vector2(p.X, p.Y), colour);
+        }
     }
 
     private bool _blendOff;
@@ -302,7 +342,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var p0 = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, uvToScreen);
         float w = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen));
         float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
-        if (w < 0.01f && h < 0.01f) return;
+        if ((w < 0.01f && h < 0.01f) || sprite.Bands is not null) return;
         _sprites.Prewarm(sprite, w, h, Height);
     }
 
@@ -314,6 +354,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitX, uvToScreen));
         float h = System.Numerics.Vector2.Distance(p0, System.Numerics.Vector2.Transform(System.Numerics.Vector2.UnitY, uvToScreen));
         if (w < 0.01f && h < 0.01f) return;
+        if (sprite.Bands is { } bands)
+        {
+            DrawBands(bands, uvToScreen, uvPolygon, tint);
+            return;
+        }
         if (SkipsUnready(sprite, w, h)) return;
         var texture = _sprites.Get(sprite, w, h, Height, out Rect uv, out var tiles);
         Flat(false);

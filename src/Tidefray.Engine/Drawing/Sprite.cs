@@ -74,6 +74,26 @@ public sealed class Sprite
     /// </summary>
     public Rect? OpaqueUv { get; set; }
 
+    private GradientStop[]? _bands;
+    private bool _bandsKnown;
+
+    /// <summary>
+    /// For a picture that is nothing but a top-to-bottom gradient over its whole rectangle (<see
+    /// cref="VectorPicture.VerticalBands"/>), its colours down it (uv v from 0 at the top); otherwise null.
+    /// </summary>
+    public GradientStop[]? Bands
+    {
+        get
+        {
+            if (!_bandsKnown)
+            {
+                _bands = Image is null ? Picture?.VerticalBands() : null;
+                _bandsKnown = true;
+            }
+            return _bands;
+        }
+    }
+
     /// <summary>Size in reference pixels: what a UI image's "native size" sets.</summary>
     public Vector2 NativeSize => Size * PixelsPerUnit;
 

@@ -95,6 +95,56 @@ public sealed class VectorPicture
         return this;
     }
 
+    /// <summary>
+    /// When the whole picture is one fill of a rectangle covering it, in a solid colour or a top-to-bottom linear
+    /// gradient (a sky), its colours down the picture: stops at fractions of the height from the top, the first at
+    /// 0 and the last at 1, with linear blends between them. Otherwise null. A renderer may draw such a picture as
+    /// vertex-coloured bands rather than bake it.
+    /// </summary>
+    public GradientStop[]? VerticalBands()
+    {
+        if (_commands.Count != 1 || !(Height > 0f)) return null;
+        var c = _commands[0];
+        if (c.IsStroke || c.Clips.Count > 0 || c.Opacity < 1f || !CoversPicture(c.Path)) return null;
+        var paint = c.Paint;
+        if (paint.Kind == PaintKind.Solid) return [new GradientStop(0f, paint.Color), new GradientStop(1f, paint.Color)];
+        var m = c.PaintTransform;
+        if (paint.Kind != PaintKind.LinearGradient || m.M12 != 0f || m.M21 != 0f || paint.Start.X != paint.End.X) return null;
+        // Where each offset of the gradient falls down the picture, as a fraction of its height.
+        float y0 = (paint.Start.Y * m.M22 + m.Dy) / Height, y1 = (paint.End.Y * m.M22 + m.Dy) / Height;
+        if (!(MathF.Abs(y1 - y0) > 1e-6f)) return null;
+        var bands = new List<GradientStop> { new(0f, paint.ColorAt((0f - y0) / (y1 - y0))) };
+        var stops = paint.Stops;
+        for (int k = 0; k < stops.Count; k++)
+        {
+            // Stops in the order they fall down the picture.
+            var stop = y1 > y0 ? stops[k] : stops[stops.Count - 1 - k];
+            float f = y0 + stop.Offset * (y1 - y0);
+            if (f > 0f && f < 1f && f > bands[^1].Offset) bands.Add(new GradientStop(f, paint.ColorAt(stop.Offset)));
+        }
+        bands.Add(new GradientStop(1f, paint.ColorAt((1f - y0) / (y1 - y0))));
+        return bands.ToArray();
+    }
+
+    // An axis-aligned four-cornered path whose box holds the whole picture.
+    private bool CoversPicture(VectorPath path)
+    {
+        var verbs = path.Verbs;
+        if (verbs.Count is < 4 or > 5 || verbs[0] != PathVerb.MoveTo) return false;
+        for (int i = 1; i < 4; i++) if (verbs[i] != PathVerb.LineTo) return false;
+        if (verbs.Count == 5 && verbs[4] != PathVerb.Close) return false;
+        var box = path.Bounds();
+        if (box.X > 0f || box.Y > 0f || box.XMax < Width || box.YMax < Height) return false;
+        var points = path.Points;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % 4];
+            if (a.X != b.X && a.Y != b.Y) return false;
+        }
+        return true;
+    }
+
     // ---- Commands ----
 
     /// <summary>Fills the inside of <paramref name="path"/> (non-zero winding).</summary>
