@@ -38,7 +38,7 @@ public sealed class Animator : Component
     private bool[] _bools = Array.Empty<bool>();
     private GameObject?[] _targets = Array.Empty<GameObject?>();
     private AnimationClip? _targetsFor;
-    private HashSet<string>? _warned;
+    [KeptOnReuse] private HashSet<string>? _warned;
 
     /// <summary>The state machine played; setting it starts over at its default state with default parameters.</summary>
     public AnimatorController? Controller
@@ -189,6 +189,9 @@ public sealed class Animator : Component
         World.Current.GetOrAddSystem<AnimatorSystem>().Add(this);
         EnsureReady();
     }
+
+    // A reused copy warns again, as a new one would.
+    internal override void Reused() => _warned?.Clear();
 
     internal override void EngineDisable()
     {

@@ -10,8 +10,8 @@ namespace Tidefray.Engine;
 public abstract class Behaviour : Component
 {
     internal bool Started;
-    internal readonly int[] ListSlots = { -1, -1, -1 };
-    internal bool PendingStart;
+    [KeptOnReuse] internal readonly int[] ListSlots = { -1, -1, -1 };
+    [KeptOnReuse] internal bool PendingStart;
     internal readonly BehaviourHooks Hooks;
 
     protected Behaviour() => Hooks = BehaviourHooks.For(GetType());

@@ -29,6 +29,9 @@ internal sealed class BehaviourRegistry
 
     public void QueueStart(Behaviour b) => _pendingStart.Add(b);
 
+    /// <summary>Takes a destroyed behaviour out of the start queue (its copy is about to be reused).</summary>
+    public void DropPendingStart(Behaviour b) => _pendingStart.Remove(b);
+
     /// <summary>Runs Start for every live behaviour that has not started yet (also those queued meanwhile).</summary>
     public void RunPendingStarts()
     {

@@ -92,4 +92,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Removed for good (behaviours call OnDestroy when they had woken).</summary>
     internal virtual void EngineDestroy() { }
+
+    /// <summary>A reused template copy just took back its fields as built (see <see cref="TemplateCopy"/>).</summary>
+    internal virtual void Reused() { }
 }

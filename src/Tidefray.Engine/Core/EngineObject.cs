@@ -8,9 +8,27 @@ public abstract class EngineObject
 {
     private static int _nextId;
 
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref _nextId);
+        _hash = InstanceId;
+    }
 
-    public int InstanceId { get; }
+    /// <summary>
+    /// Grows with every object made; the engine orders things that happen at once by it (contacts, overlaps). A
+    /// reused copy of a template takes new ones (<see cref="RenewId"/>), so it sorts as a fresh copy would.
+    /// </summary>
+    [field: KeptOnReuse]
+    public int InstanceId { get; private set; }
+
+    // The hash stays the first id for good: a renewed id must not lose the object in a set that holds it.
+    [KeptOnReuse]
+    private readonly int _hash;
+
+    internal void RenewId() => InstanceId = Interlocked.Increment(ref _nextId);
+
+    /// <summary>A shallow copy of every field: the state a reused template copy is put back to.</summary>
+    internal EngineObject CopyOfFields() => (EngineObject)MemberwiseClone();
 
     public virtual string Name { get; set; } = "";
 
@@ -31,7 +49,7 @@ public abstract class EngineObject
     public static implicit operator bool(EngineObject? o) => o is not null && !o.IsDestroyed;
 
     public override bool Equals(object? obj) => obj is EngineObject o && this == o;
-    public override int GetHashCode() => InstanceId;
+    public override int GetHashCode() => _hash;
     public override string ToString() => Name;
 
     /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after a scaled delay.</summary>

@@ -60,6 +60,8 @@ public sealed class GameObject : EngineObject
     internal bool Suspended;
     // The build scope that made this object last (World.EndBuild's walk picks them out by it).
     internal int BuildMark;
+    // The template copy this object belongs to, when its template reuses copies.
+    [KeptOnReuse] internal TemplateCopy? Copy;
 
     /// <summary>The components in the order they were added (read-only; for walks that look for several kinds at once).</summary>
     public IReadOnlyList<Component> Components => _components;

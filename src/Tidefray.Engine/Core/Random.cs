@@ -10,16 +10,21 @@ public static class Random
 
     public static void InitState(int seed) => _rng = new System.Random(seed);
 
+    /// <summary>Draws taken so far (a template whose build draws cannot hand out reused copies).</summary>
+    internal static long Draws { get; private set; }
+
     /// <summary>An integer in [min, max); min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
         return _rng.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>A real in [min, max], both bounds included.</summary>
     public static float Range(float minInclusive, float maxInclusive)
     {
+        Draws++;
         double u = _rng.Next(0, 0x1000001) / (double)0x1000000; // 0..1 inclusive
         return (float)(minInclusive + (maxInclusive - minInclusive) * u);
     }

@@ -23,7 +23,11 @@ public class Transform : Component
     private protected bool _isRect;
 
     /// <summary>Grows whenever this transform or an ancestor moves; physics uses it to notice teleports.</summary>
+    [field: KeptOnReuse]
     public int Version { get; private set; }
+
+    /// <summary>A reused copy's pose came back from its snapshot: whatever was worked out from the old one is stale.</summary>
+    internal override void Reused() => Version++;
 
     public Transform? Parent
     {

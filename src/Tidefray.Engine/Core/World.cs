@@ -35,7 +35,13 @@ public sealed class World
     private readonly List<GameObject> _pausedBuilt = new();
     private readonly List<GameObject> _builtDuringScope = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    // Copies of reusing templates whose every object went this frame, and the free copies by template.
+    private readonly List<TemplateCopy> _finishedCopies = new();
+    private readonly Dictionary<Template, Stack<TemplateCopy>> _spareCopies = new();
+    private const int MaxSpareCopies = 32;
+    private List<EngineObject> _destroyQueue = new();
+    // The batch being destroyed; swapped with the queue, so the frame's destroys make no array.
+    private List<EngineObject> _destroyBatch = new();
 
     /// <summary>Engine systems (physics, animation, UI, rendering...) that hook into the frame.</summary>
     internal readonly List<IFrameSystem> Systems = new();
@@ -100,6 +106,40 @@ public sealed class World
     }
 
     internal void HierarchyChanged() => _flatDirty = true;
+
+    internal bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>A free copy of the template, taken out of the spares; null when there is none.</summary>
+    internal TemplateCopy? TakeSpareCopy(Template template) =>
+        _spareCopies.TryGetValue(template, out var spares) && spares.Count > 0 ? spares.Pop() : null;
+
+    /// <summary>
+    /// A reused copy joins the world inside the caller's build scope as its fresh build would have: its root last
+    /// among the roots, every object asleep until the scope closes.
+    /// </summary>
+    internal void AdoptCopy(TemplateCopy copy)
+    {
+        Roots.Add(copy.Root.Transform);
+        _flatDirty = true;
+        _taggedDirty = true;
+        var objects = copy.GameObjects;
+        for (int i = 0; i < objects.Count; i++) _builtDuringScope.Add(objects[i]);
+    }
+
+    // After the frame's destroys: the copies whose objects are all gone become spares.
+    private void KeepFinishedCopies()
+    {
+        if (_finishedCopies.Count == 0) return;
+        // A delayed destroy of an object already gone does nothing; dropped, so that it cannot reach a reused copy.
+        _delayedDestroys.RemoveAll(static d => d.obj.IsDestroyed);
+        foreach (var copy in _finishedCopies)
+        {
+            if (!copy.Release(this)) continue;
+            if (!_spareCopies.TryGetValue(copy.Template, out var spares)) _spareCopies[copy.Template] = spares = new Stack<TemplateCopy>();
+            if (spares.Count < MaxSpareCopies) spares.Push(copy);
+        }
+        _finishedCopies.Clear();
+    }
 
     /// <summary>
     /// Grows with every change that can move a UI layout's result (a size, a text, a child switched on or off,
@@ -277,10 +317,16 @@ public sealed class World
         int guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            var batch = _destroyQueue;
+            _destroyQueue = _destroyBatch;
+            _destroyBatch = batch;
+            try
+            {
+                for (int i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
+            }
+            finally { batch.Clear(); }
         }
+        KeepFinishedCopies();
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -332,6 +378,7 @@ public sealed class World
         go.IsDestroyed = true;
         _flatDirty = true;
         if (t.TouchesUi) LayoutEpoch++;
+        if (go.Copy is { } made && ++made.Destroyed == made.ObjectCount) _finishedCopies.Add(made);
     }
 
     /// <summary>
@@ -360,6 +407,9 @@ public sealed class World
         }
         _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
         _destroyQueue.RemoveAll(o => o.IsDestroyed);
+        // A new scene starts without the old one's spare copies.
+        _finishedCopies.Clear();
+        _spareCopies.Clear();
     }
 }
 

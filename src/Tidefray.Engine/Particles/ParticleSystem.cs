@@ -25,7 +25,8 @@ public sealed class ParticleSystem : WorldRenderer
 {
     private const float MaxStep = 1f / 30f;
 
-    private Particle[] _particles = Array.Empty<Particle>();
+    // From the shared pool while it holds particles; handed back when the system is destroyed.
+    [KeptOnReuse] private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private ParticleRandom _rng;
     private bool _seeded;

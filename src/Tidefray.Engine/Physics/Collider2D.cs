@@ -16,13 +16,13 @@ public abstract class Collider2D : Component
     private Transform? _cachedTransform;
 
     internal Shape2D Shape;
-    internal PhysicsWorld? System;
-    internal int RegistryIndex = -1;
-    internal bool InSweep;
+    [KeptOnReuse] internal PhysicsWorld? System;
+    [KeptOnReuse] internal int RegistryIndex = -1;
+    [KeptOnReuse] internal bool InSweep;
 
     // Filled at the start of every physics step.
-    internal Rigidbody2D? Body;
-    internal bool Participates;
+    [KeptOnReuse] internal Rigidbody2D? Body;
+    [KeptOnReuse] internal bool Participates;
 
     /// <summary>A trigger reports overlaps but pushes nothing.</summary>
     public bool IsTrigger

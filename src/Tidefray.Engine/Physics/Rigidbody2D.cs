@@ -13,8 +13,8 @@ public sealed class Rigidbody2D : Component
     internal float Spin;
     private bool _simulated = true;
 
-    internal PhysicsWorld? System;
-    internal int RegistryIndex = -1;
+    [KeptOnReuse] internal PhysicsWorld? System;
+    [KeptOnReuse] internal int RegistryIndex = -1;
 
     // Step state.
     internal Vector2 PendingForce;

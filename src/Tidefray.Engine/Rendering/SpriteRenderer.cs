@@ -12,7 +12,7 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, IColorTarget, IS
 {
     private string _sortingLayerName = "Default";
     private int _sortingLayerIndex = SortingLayers.IndexOf("Default");
-    private bool _registered;
+    [KeptOnReuse] private bool _registered;
 
     public Sprite? Sprite { get; set; }
 

@@ -57,7 +57,8 @@ public sealed class AutoPlay : Behaviour
     public readonly SortedDictionary<string, int> seen = new(StringComparer.Ordinal);
 
     private static readonly string[] ThreatTags = { "BulletEnemy", "GunBulletEnemy", "BulletSubmarine", "Bomb" };
-    private readonly Dictionary<GameObject, Vector3> _lastSeen = new();
+    // Where each threat was last frame, with the id it had then: a template's reused copy is a new threat.
+    private readonly Dictionary<GameObject, (Vector3 At, int Id)> _lastSeen = new();
     private readonly HashSet<GameObject> _ignored = new();
     private readonly HashSet<GameObject> _seenNow = new();
     private readonly List<GameObject> _found = new();
@@ -66,7 +67,8 @@ public sealed class AutoPlay : Behaviour
     private float _nextPlayPress;
     private float _nextTally;
     private bool _deathLogged;
-    private readonly Dictionary<string, HashSet<GameObject>> _inPlay = new(StringComparer.Ordinal);
+    // The ids of what each kind had in play at the last tally (a reused template copy has new ones).
+    private readonly Dictionary<string, HashSet<int>> _inPlay = new(StringComparer.Ordinal);
     private float _weaveSwitch;
 
     // What the bot gives the next frame: a key pressed for that one frame, and the finger down or up.
@@ -273,12 +275,12 @@ public sealed class AutoPlay : Behaviour
 
     private void Note(string kind, HashSet<GameObject> now)
     {
-        if (!_inPlay.TryGetValue(kind, out var before)) _inPlay[kind] = before = new HashSet<GameObject>();
+        if (!_inPlay.TryGetValue(kind, out var before)) _inPlay[kind] = before = new HashSet<int>();
         int added = 0;
-        foreach (var go in now) if (!before.Contains(go)) added++;
+        foreach (var go in now) if (!before.Contains(go.InstanceId)) added++;
         if (added > 0) seen[kind] = seen.GetValueOrDefault(kind) + added;
         before.Clear();
-        foreach (var go in now) before.Add(go); // not UnionWith: it takes the set as an IEnumerable and boxes its walk
+        foreach (var go in now) before.Add(go.InstanceId);
     }
 
     /// <summary>
@@ -390,8 +392,10 @@ public sealed class AutoPlay : Behaviour
         {
             _seenNow.Add(go);
             var p = go.Transform.Position;
-            bool known = _lastSeen.TryGetValue(go, out var last);
-            _lastSeen[go] = p;
+            bool known = _lastSeen.TryGetValue(go, out var was) && was.Id == go.InstanceId;
+            if (!known) _ignored.Remove(go);
+            var last = was.At;
+            _lastSeen[go] = (p, go.InstanceId);
             if (!known || dt <= 0f || _ignored.Contains(go)) continue;
             // The body's own velocity when it has one (exact, and right for a pooled shot put back at once).
             var body = go.GetComponent<Rigidbody2D>();

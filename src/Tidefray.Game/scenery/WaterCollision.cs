@@ -17,6 +17,8 @@ public class WaterCollision : Behaviour
     public const float SmallSplashSeconds = 0.5f, BigSplashSeconds = 1.5f;
 
     private static readonly string[] InTags = { "GunBulletEnemy", "Dollar", "Coin", "BulletEnemy" };
+    // Made once: the missile check runs for everything that leaves the water.
+    private static readonly string[] SubmarineTags = { "BulletSubmarine" };
 
     /// <summary>Starts the splash task: a splash from the pool just under the object, switched off again after <paramref name="seconds"/>.</summary>
     public void HitWater(GameObject o, int pool, float seconds) => StartCoroutineAndForget(SplashTask.Rent(o.Transform.Position, pool, seconds));
@@ -126,7 +128,7 @@ public class WaterCollision : Behaviour
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        var go = EnemyHits.Tagged(other, "BulletSubmarine");
+        var go = EnemyHits.Tagged(other, SubmarineTags);
         if (!go.CompareTag("BulletSubmarine")) return;
         var fx = FXSound.THIS;
         FXSound.PlayRandom(fx?.waterSplashBig);

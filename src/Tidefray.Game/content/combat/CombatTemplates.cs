@@ -42,7 +42,7 @@ public static class CombatTemplates
         r.Sprite = s_explosion!.Value.Frames[0];
         go.AddComponent<Animator>().Controller = c;
         return go;
-    });
+    }) { ReuseCopies = true };
 
     private static readonly string[] ExplosionKeys =
         Enumerable.Range(0, ShotArt.ExplosionFrames).Select(f => $"fx/explosion/{f}").ToArray();

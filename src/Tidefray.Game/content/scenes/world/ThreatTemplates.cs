@@ -98,7 +98,7 @@ internal static class ThreatTemplates
         go.AddComponent<Drift>().velocity = new Vector3(-0.8f, 0f, 0f);
         _ = r;
         return go;
-    });
+    }) { ReuseCopies = true };
 
     /// <summary>The burst at the weapon icon when the weapon changes.</summary>
     private static Template ChangeGunEffect() => new("EffectChangeGun", () =>
@@ -107,7 +107,7 @@ internal static class ThreatTemplates
         go.Layer = GameLayers.Effect;
         Effects.Burst(go.GetComponent<ParticleSystem>()!, 24, 3f, ArtColors.GoldLight, ArtColors.White, 0.2f, ParticleLook.SoftDot, 0f);
         return go;
-    });
+    }) { ReuseCopies = true };
 
     /// <summary>The small splash: a spray of drops.</summary>
     public static Template SmallSplash() => new("HitWater", () =>
@@ -183,7 +183,7 @@ internal static class ThreatTemplates
         bc.bulletBoat = Shell();
         go.AddComponent<Animator>().Controller = BoatCourse();
         return go;
-    });
+    }) { ReuseCopies = true };
 
     private static AnimatorController? s_course;
 
@@ -230,7 +230,7 @@ internal static class ThreatTemplates
         WorldArt.SpriteChild("Look", go.Transform, WorldArt.Get("shot/shell", () => WorldArt.Box(40, 22, ArtColors.Gunmetal)), Vector3.Zero, CombatTemplates.ShotOrder);
         go.AddComponent<BulletBoatController>();
         return go;
-    });
+    }) { ReuseCopies = true };
 
     /// <summary>A hidden explosion child: the explosion frames, played when it is shown.</summary>
     private static GameObject ExplosionChild(Transform parent)
@@ -308,7 +308,7 @@ internal static class ThreatTemplates
         ac.posBombUsed = hanging;
         ac.airBomb = AirBomb();
         return go;
-    });
+    }) { ReuseCopies = true };
 
     private static Template? s_airBomb;
 
@@ -327,7 +327,7 @@ internal static class ThreatTemplates
         // One-off: once it leaves play (clean-up zone, the player's hit, a revival) it is gone for good.
         go.AddComponent<DestroyWhenOff>();
         return go;
-    });
+    }) { ReuseCopies = true };
 
     /// <summary>The wreck of a bomber: falls smoking and tumbling.</summary>
     private static Template Wreck() => new("DestroyAir", () =>
@@ -347,7 +347,7 @@ internal static class ThreatTemplates
         ps.ColorOverLifetime = ColorGradient.FadeOut(ArtColors.Gunmetal); ps.SizeOverLifetime = FloatCurve.Linear(1f, 2f);
         ps.Look = ParticleLook.SoftDot; ps.SimulationSpace = ParticleSpace.World;
         return go;
-    });
+    }) { ReuseCopies = true };
 
     /// <summary>The following aircraft: child 0 its picture, child 1 the red warning sector reaching down-left, with the marker at its far end.</summary>
     public static Template AirFollow() => new("AirFollow", () =>
