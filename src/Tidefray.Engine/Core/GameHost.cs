@@ -89,6 +89,9 @@ public sealed class GameHost : IDisposable
                 NativeHeap.Trim();
             };
         }
+        // A scene built over frames behind a cover also spreads its first work over frames: see Render.
+        if (_options.SpreadSceneBuilds)
+            SceneManager.SceneLoaded += _ => { if (_firstFrameDone) _coveredFrames = CoveredFirstFrames; };
         _logSink = line => { lock (_log) _log.Add(line); };
         Log.AddSink(_logSink);
     }
@@ -105,6 +108,19 @@ public sealed class GameHost : IDisposable
     private bool _drawNext;
     private readonly RenderContext? _prewarm;
     private bool _prewarmNext;
+
+    // The first frames of a scene built over frames, while a cover hides it (RenderHints.CoverOrder): the first runs
+    // the scene's Starts and first updates and draws only the cover, the second hints the scene's pictures and draws
+    // only the cover, the third draws it all. Each of these was a long frame when one frame did all three.
+    private const int CoveredFirstFrames = 2;
+    private int _coveredFrames;
+    private bool _lastFrameCoverOnly;
+
+    /// <summary>
+    /// Pictures the renderer left out of the last frame as not ready (see <see cref="IRenderer.PicturesLeftOut"/>);
+    /// at least 1 after a frame that drew only the cover over the scene, since that frame did not look at the scene.
+    /// </summary>
+    public int PicturesLeftOut => _lastFrameCoverOnly ? Math.Max(1, Renderer.PicturesLeftOut) : Renderer.PicturesLeftOut;
 
     /// <summary>When set, each frame records how long its steps took (for the frame report's long frames).</summary>
     public FramePhaseTimes? Phases { get; set; }
@@ -243,19 +259,45 @@ public sealed class GameHost : IDisposable
         }
         _drawNext = false;
         var cam = Camera.Main;
-        if (_prewarmNext && _prewarm is not null)
+        _lastFrameCoverOnly = false;
+        if (_coveredFrames > 0)
         {
-            // The first frame of a scene: every picture it shows is hinted first, so they bake side by side.
-            _prewarmNext = false;
-            _prewarm.SetCamera(cam, Renderer.Width, Renderer.Height);
-            if (cam is not null) World.Drawables.DrawAll(_prewarm);
-            foreach (var s in World.SystemArray) s.Render(_prewarm);
+            int left = _coveredFrames--;
+            if (RenderHints.ScreenCovered && RenderHints.CoverOrder is { } cover)
+            {
+                if (left == 1) Prewarm(cam);
+                Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
+                _context.SetCamera(cam, Renderer.Width, Renderer.Height);
+                _context.CoverOnlyFrom = cover;
+                try
+                {
+                    foreach (var s in World.SystemArray) s.Render(_context);
+                }
+                finally { _context.CoverOnlyFrom = null; }
+                Renderer.EndFrame();
+                _lastFrameCoverOnly = true;
+                return;
+            }
+            _coveredFrames = 0;
         }
+        Prewarm(cam);
         Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         _context.SetCamera(cam, Renderer.Width, Renderer.Height);
         if (cam is not null) World.Drawables.DrawAll(_context);
         foreach (var s in World.SystemArray) s.Render(_context);
         Renderer.EndFrame();
+    }
+
+    // The first frame of a scene: every picture it shows is hinted first, so they bake side by side.
+    private void Prewarm(Camera? cam)
+    {
+        if (_prewarmNext && _prewarm is not null)
+        {
+            _prewarmNext = false;
+            _prewarm.SetCamera(cam, Renderer.Width, Renderer.Height);
+            if (cam is not null) World.Drawables.DrawAll(_prewarm);
+            foreach (var s in World.SystemArray) s.Render(_prewarm);
+        }
     }
 
     /// <summary>The pixels of the frame just drawn (call from an end-of-frame task); headless, the recorder's defined picture.</summary>

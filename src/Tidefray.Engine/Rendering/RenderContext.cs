@@ -30,6 +30,12 @@ public sealed class RenderContext
     public float VisibleTop { get; internal set; } = float.NegativeInfinity;
     public float VisibleBottom { get; internal set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// When set, the frame draws only the canvases sorted at this order or above (what covers the whole screen,
+    /// <see cref="RenderHints.CoverOrder"/>); the world pass is left out too.
+    /// </summary>
+    public int? CoverOnlyFrom { get; internal set; }
+
     /// <summary>Screen pixels per world unit of the current camera.</summary>
     public float PixelsPerUnit { get; internal set; } = 1f;
 

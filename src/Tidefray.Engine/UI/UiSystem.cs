@@ -524,6 +524,7 @@ internal sealed class UiSystem : IFrameSystem
         var focused = Focused;
         foreach (var canvas in _sorted)
         {
+            if (context.CoverOnlyFrom is { } from && canvas.SortingOrder < from) continue;
             var pass = _passes[canvas];
             int depth = 0;
             foreach (var e in pass.Entries)

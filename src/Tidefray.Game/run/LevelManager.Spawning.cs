@@ -29,6 +29,17 @@ public partial class LevelManager
         submarineEnemys = new(), gunAirs = new(), bombs = new();
 
     private List<GameObject>?[] _pools = new List<GameObject>?[20];
+    private bool _poolsBuilt;
+
+    /// <summary>
+    /// Builds the pools ahead of the wake, in a stage of the scene's build of their own (a few hundred objects from
+    /// the templates: the longest part of the wake otherwise); <see cref="Awake"/> then leaves them as they are.
+    /// </summary>
+    public void BuildPoolsAhead()
+    {
+        CreateObjectPooling();
+        _poolsBuilt = true;
+    }
 
     private void ResetSpawnerFlags()
     {

@@ -61,7 +61,7 @@ public partial class LevelManager : Behaviour
         gameState = GameState.PrepareGame;
         EnableCamera();
         SetBoxColliderOnCamera();
-        CreateObjectPooling();
+        if (!_poolsBuilt) CreateObjectPooling();
         var canvas = GameObject.Find("Canvas");
         if (canvas != null && canvas.Transform.ChildCount > 4) setUpGunCanvas = canvas.Transform.GetChild(4).GameObject;
         coinCollectedPassLevel = coinCollected = 0f;

@@ -32,7 +32,7 @@ public class LoadMainScene : Behaviour
         animconvert?.SetTrigger("First");
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 1);
         yield return new WaitForSeconds(1f);
-        RenderHints.ScreenCovered = true;
+        SceneFader.CoverScreen(this);
         SceneManager.LoadScene(NextScene);
         // The load happens at the end of this frame: wait, physics step by physics step, for the new scene.
         while (SceneManager.ActiveScene.Name != NextScene) yield return WaitForFixedUpdate.Instance;

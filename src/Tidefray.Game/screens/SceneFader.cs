@@ -62,6 +62,16 @@ public class SceneFader : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The doors are shut over the whole screen: pictures not baked yet are left out, and the overlay's canvas is
+    /// named as the cover (a new scene's first frames may then draw only it).
+    /// </summary>
+    internal static void CoverScreen(Behaviour overlay)
+    {
+        RenderHints.ScreenCovered = true;
+        RenderHints.CoverOrder = overlay.GetComponent<Canvas>()?.SortingOrder;
+    }
+
     /// <summary>Longest the doors stay shut after a load for the new scene's pictures to bake (real seconds).</summary>
     public const float MaxBakeWaitSeconds = 3f;
 
@@ -82,6 +92,7 @@ public class SceneFader : Behaviour
             waited += Time.UnscaledDeltaTime;
         }
         RenderHints.ScreenCovered = false;
+        RenderHints.CoverOrder = null;
     }
 
     private IEnumerator LeaveRoutine(string scene, Action? beforeLoad, float waitSeconds)
@@ -96,7 +107,7 @@ public class SceneFader : Behaviour
         FXSound.PlayOneShot(FXSound.THIS?.openCloseDoor, 1);
         yield return new WaitForSecondsRealtime(waitSeconds);
         beforeLoad?.Invoke();
-        RenderHints.ScreenCovered = true;
+        CoverScreen(this);
         SceneManager.LoadScene(scene);
         while (true)
         {

@@ -20,7 +20,7 @@ public static class MainScene
     }
 
     /// <summary>
-    /// The build in stages, eleven parts of a few milliseconds each: in the window each runs
+    /// The build in stages, thirteen parts of a few milliseconds each (the run's pools one of them): in the window each runs
     /// in a frame of its own behind the closed doors (<see cref="SceneManager.RegisterStaged"/>),
     /// so no frame carries the whole scene.
     /// </summary>

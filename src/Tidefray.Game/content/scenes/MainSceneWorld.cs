@@ -79,6 +79,9 @@ public static class MainSceneWorld
         TemplateBuilder.Fill(lm);
         ui.ApplyTo(lm);
         built(lm);
+        yield return null;
+        lm.BuildPoolsAhead();
+        yield return null;
     }
 
     /// <summary>Eleven shore spots, left to right across the shore's depth; all high enough for gunmen to fire.</summary>

@@ -1,0 +1,98 @@
+using System.Collections;
+using Tidefray.Engine;
+using Tidefray.Engine.Tests.UI;
+
+namespace Tidefray.Engine.Tests.Core;
+
+/// <summary>
+/// A scene built over frames behind a cover (the doors of a scene change) spreads its first work: the first frame
+/// after the wake runs the Starts and draws only the cover, the second draws only the cover, the third all of it;
+/// the frames that drew only the cover never count as frames that left no picture out.
+/// </summary>
+public class CoveredFirstFramesTests : IDisposable
+{
+    private static readonly Color CoverShade = new(0.9f, 0f, 0f, 1f);
+    private static readonly Color SceneShade = new(0.1f, 0f, 0f, 1f);
+
+    private readonly SpyRenderer _spy = new();
+    private readonly GameHost _host;
+
+    public CoveredFirstFramesTests()
+    {
+        _host = new GameHost(new HostOptions { Renderer = _spy, SpreadSceneBuilds = true });
+        _host.World.RethrowCallbackExceptions = true;
+        Journal.Lines.Clear();
+        SceneManager.Register("Old", () => new GameObject("old"));
+        SceneManager.RegisterStaged("New", NewScene);
+        _host.LoadScene("Old");
+        var cover = UiTestKit.MakeCanvas("Cover", order: 1000);
+        UiTestKit.ImageBox("doors", cover.Transform, 0f, 0f, 1280f, 720f, CoverShade);
+        EngineObject.DontDestroyOnLoad(cover.GameObject);
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static IEnumerable NewScene()
+    {
+        var canvas = UiTestKit.MakeCanvas("Menu");
+        UiTestKit.ImageBox("menu", canvas.Transform, 10f, 10f, 100f, 100f, SceneShade);
+        yield return null;
+        new GameObject("scene").AddComponent<Journal>().Label = "scene";
+    }
+
+    private bool CoverOnly => _spy.Triangles.Any() && _spy.Triangles.All(t => t.Color == CoverShade);
+    private bool SceneDrawn => _spy.Triangles.Any(t => t.Color == SceneShade) && _spy.Triangles.Any(t => t.Color == CoverShade);
+
+    // Loads "New" and steps until it is the active scene (its wake ends the frame).
+    private void LoadNew()
+    {
+        SceneManager.LoadScene("New");
+        Assert.True(_host.RunUntil(() => SceneManager.ActiveScene.Name == "New", 10));
+    }
+
+    [Fact]
+    public void UnderANamedCoverTheFirstTwoFramesDrawOnlyTheCoverAndDoNotCountAsNothingLeftOut()
+    {
+        RenderHints.ScreenCovered = true;
+        RenderHints.CoverOrder = 1000;
+        LoadNew();
+        Assert.DoesNotContain("scene.Start", Journal.Lines);
+
+        _host.Step();
+        Assert.Contains("scene.Start", Journal.Lines); // the Starts and first updates run in the first covered frame
+        Assert.True(CoverOnly);
+        Assert.True(RenderHints.PicturesLeftOut >= 1);
+        _host.Step();
+        Assert.True(CoverOnly);
+        Assert.True(RenderHints.PicturesLeftOut >= 1);
+        _host.Step();
+        Assert.True(SceneDrawn);
+        Assert.Equal(0, RenderHints.PicturesLeftOut);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // covered, but no cover named: nothing to draw alone
+    [InlineData(false, true)]  // a cover named, but the screen not covered (the doors open)
+    public void WithoutACoveredScreenAndANamedCoverTheFirstFrameDrawsEverything(bool covered, bool named)
+    {
+        RenderHints.ScreenCovered = covered;
+        RenderHints.CoverOrder = named ? 1000 : null;
+        LoadNew();
+        _host.Step();
+        Assert.True(SceneDrawn);
+    }
+
+    [Fact]
+    public void ACoverLiftedAfterTheFirstFrameLetsTheNextFrameDrawEverything()
+    {
+        RenderHints.ScreenCovered = true;
+        RenderHints.CoverOrder = 1000;
+        LoadNew();
+        _host.Step();
+        Assert.True(CoverOnly);
+        RenderHints.ScreenCovered = false;
+        _host.Step();
+        Assert.True(SceneDrawn);
+    }
+}
