@@ -450,6 +450,61 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new Vector2(size.X, size.Y);
     }
 
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (text.IsEmpty || sizePx <= 0f || color.A <= 0f) return;
+        var f = _fonts.Get(font, sizePx);
+        Rl.SetTextLineSpacing(0);
+        Flat(false);
+        Blend(true);
+        // Short texts (a counter's digits) go to the library as UTF-8 from the stack; longer ones as a string.
+        Span<byte> utf8 = stackalloc byte[128];
+        if (!ToUtf8(text, utf8, out int n))
+        {
+            DrawText(font, text.ToString(), topLeft, sizePx, color);
+            return;
+        }
+        unsafe
+        {
+            fixed (byte* p = utf8)
+            {
+                if (CountsFill)
+                {
+                    var size = Rl.MeasureTextEx(f, (sbyte*)p, sizePx, Spacing(f, sizePx));
+                    var a = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
+                    CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
+                }
+                Rl.DrawTextEx(f, (sbyte*)p, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
+            }
+        }
+    }
+
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx)
+    {
+        if (text.IsEmpty || sizePx <= 0f) return new Vector2(0f, sizePx > 0f ? sizePx : 0f);
+        Span<byte> utf8 = stackalloc byte[128];
+        if (!ToUtf8(text, utf8, out _)) return MeasureText(font, text.ToString(), sizePx);
+        var f = _fonts.Get(font, sizePx);
+        Rl.SetTextLineSpacing(0);
+        unsafe
+        {
+            fixed (byte* p = utf8)
+            {
+                var size = Rl.MeasureTextEx(f, (sbyte*)p, sizePx, Spacing(f, sizePx));
+                return new Vector2(size.X, size.Y);
+            }
+        }
+    }
+
+    // The text as zero-ended UTF-8 in the buffer; false when it does not fit.
+    private static bool ToUtf8(ReadOnlySpan<char> text, Span<byte> into, out int length)
+    {
+        length = 0;
+        if (!System.Text.Encoding.UTF8.TryGetBytes(text, into[..^1], out length)) return false;
+        into[length] = 0;
+        return true;
+    }
+
     // The built-in font is tight without a little spacing; bundled fonts bring their own.
     private static float Spacing(Raylib_cs.Font f, float sizePx) =>
         f.Texture.Id == Rl.GetFontDefault().Texture.Id ? sizePx / 10f : 0f;

@@ -36,7 +36,8 @@ public sealed class Animator : Component
     private float[] _floats = Array.Empty<float>();
     private int[] _ints = Array.Empty<int>();
     private bool[] _bools = Array.Empty<bool>();
-    private GameObject?[] _targets = Array.Empty<GameObject?>();
+    // Worked out again for each clip (a reused copy keeps the array it grew).
+    [KeptOnReuse] private GameObject?[] _targets = Array.Empty<GameObject?>();
     private AnimationClip? _targetsFor;
     [KeptOnReuse] private HashSet<string>? _warned;
 

@@ -445,23 +445,29 @@ public sealed class ParticleSystem : WorldRenderer
         }
     }
 
-    // The particle store comes from a shared pool and goes back to it when it grows and when the system is
-    // destroyed: effects are made and destroyed all fight long (a shell's trail, a boat's wake), and each would
-    // otherwise make its arrays anew. Every field of a particle is written when it is emitted.
+    // The particle store comes from a pool of the engine's own and goes back to it when it grows and when the system
+    // is destroyed: effects are made and destroyed all fight long (a shell's trail, a boat's wake), and each would
+    // otherwise make its arrays anew. Not the shared pool: that one lets go of its arrays at full collections (the
+    // game collects after every kill), and the next stores were made again. Every field of a particle is written
+    // when it is emitted.
+    private static readonly ArrayPool<Particle> Stores = ArrayPool<Particle>.Create(maxArrayLength: 1 << 16, maxArraysPerBucket: 64);
+
     private void Grow()
     {
-        var bigger = ArrayPool<Particle>.Shared.Rent(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        var bigger = Stores.Rent(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
         Array.Copy(_particles, bigger, _count);
-        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+        if (_particles.Length > 0) Stores.Return(_particles);
         _particles = bigger;
     }
 
     internal override void EngineDestroy()
     {
         base.EngineDestroy();
-        if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
-        _particles = Array.Empty<Particle>();
         _count = 0;
+        // A copy of a template that reuses its copies keeps its store for the next time.
+        if (GameObject.Copy is not null) return;
+        if (_particles.Length > 0) Stores.Return(_particles);
+        _particles = Array.Empty<Particle>();
     }
 
     private void EmitOne()

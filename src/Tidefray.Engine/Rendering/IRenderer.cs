@@ -33,6 +33,15 @@ public interface IRenderer
     Vector2 MeasureText(Font font, string text, float sizePx);
 
     /// <summary>
+    /// As <see cref="DrawText(Font, string, Vector2, float, Color)"/> for characters that are no string (a counter's
+    /// digits written into a buffer); a renderer that can draws them without making one.
+    /// </summary>
+    void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color) => DrawText(font, text.ToString(), topLeft, sizePx, color);
+
+    /// <summary>As <see cref="MeasureText(Font, string, float)"/> for characters that are no string.</summary>
+    Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx) => MeasureText(font, text.ToString(), sizePx);
+
+    /// <summary>
     /// Draws a sprite as a tinted quad. <paramref name="uvToScreen"/> maps the sprite's own square to screen pixels:
     /// uv (0, 0) is the top-left corner of the picture, (1, 1) the bottom-right (row-vector convention, as
     /// System.Numerics). A mirroring map draws the picture mirrored; nothing is culled.

@@ -17,6 +17,8 @@ internal sealed class PrewarmPass : IRenderer
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices) { }
     public void DrawText(Font font, string text, Vector2 topLeft, float sizePx, Color color) { }
     public Vector2 MeasureText(Font font, string text, float sizePx) => _target.MeasureText(font, text, sizePx);
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color) { }
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx) => _target.MeasureText(font, text, sizePx);
     public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint)
     {
         if (tint.A > 0f) _target.Prewarm(sprite, uvToScreen);

@@ -113,7 +113,15 @@ public sealed class RecordingRenderer : IRenderer
         _frame.Add(new Command(Kind.Text, text, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), color));
     }
 
-    public Vector2 MeasureText(Font font, string text, float sizePx)
+    public void DrawText(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, Color color)
+    {
+        if (!Record) return;
+        DrawText(font, text.ToString(), topLeft, sizePx, color);
+    }
+
+    public Vector2 MeasureText(Font font, string text, float sizePx) => MeasureText(font, text.AsSpan(), sizePx);
+
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx)
     {
         int lines = 1, longest = 0, current = 0;
         foreach (char ch in text)

@@ -61,6 +61,20 @@ public sealed class Text : Graphic
         SizeInputChanged();
     }
 
+    /// <summary>
+    /// The whole number shown: the last <see cref="SetNumber"/> while it is still the content (no digits are made),
+    /// otherwise the content read as an invariant integer; false when the content is not one.
+    /// </summary>
+    public bool TryGetNumber(out int value)
+    {
+        if (_numberPending || _numberShown)
+        {
+            value = _number;
+            return true;
+        }
+        return int.TryParse(_content, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+
     /// <summary>True when there is no text (and no number waiting to be shown); reads nothing else.</summary>
     public bool IsEmpty => !_numberPending && _content.Length == 0;
 
@@ -331,11 +345,19 @@ public sealed class Text : Graphic
         if (scale <= 0f || FontSize <= 0f) return;
 
         float sizePx = FontSize * scale;
-        if (BestFit) sizePx = BestFitSize(renderer, scale, box);
-        Layout(renderer, sizePx, box.Width);
+        // A number not turned into text yet is drawn from its digits in a buffer: a counter that climbs all fight
+        // long makes no string when it is drawn (its digits are one line, whatever the wrapping).
+        bool digits = _numberPending && !BestFit;
+        if (digits) LayoutDigits(renderer, sizePx);
+        else
+        {
+            if (BestFit) sizePx = BestFitSize(renderer, scale, box);
+            Layout(renderer, sizePx, box.Width);
+        }
+        int lineCount = digits ? 1 : _lines.Count;
 
         float lineHeight = sizePx * LineSpacing;
-        float total = _lines.Count * lineHeight;
+        float total = lineCount * lineHeight;
         int row = (int)Alignment / 3, column = (int)Alignment % 3;
         float y = row switch
         {
@@ -354,10 +376,10 @@ public sealed class Text : Graphic
         var font = EffectiveFont;
 
         float endX = box.X;
-        for (int i = 0; i < _lines.Count; i++, y += lineHeight)
+        for (int i = 0; i < lineCount; i++, y += lineHeight)
         {
-            string line = _lines[i];
-            float w = _lineWidths[i];
+            string? line = digits ? null : _lines[i];
+            float w = digits ? _digitsWidth : _lineWidths[i];
             float x = column switch
             {
                 0 => box.X,
@@ -365,20 +387,48 @@ public sealed class Text : Graphic
                 _ => box.XMax - w,
             };
             endX = x + w;
-            if (line.Length == 0 || color.A <= 0f) continue;
+            if ((line is null ? _digitsLength : line.Length) == 0 || color.A <= 0f) continue;
             var at = new Vector2(x, y);
-            if (Shadow && shadow.A > 0f) renderer.DrawText(font, line, at + shadowPx, sizePx, shadow);
+            if (Shadow && shadow.A > 0f) DrawRun(renderer, font, line, at + shadowPx, sizePx, shadow);
             if (outlinePx > 0f && outline.A > 0f)
             {
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
                         if (dx != 0 || dy != 0)
-                            renderer.DrawText(font, line, new Vector2(x + dx * outlinePx, y + dy * outlinePx), sizePx, outline);
+                            DrawRun(renderer, font, line, new Vector2(x + dx * outlinePx, y + dy * outlinePx), sizePx, outline);
             }
-            renderer.DrawText(font, line, at, sizePx, color);
+            DrawRun(renderer, font, line, at, sizePx, color);
         }
-        LastEndScreen = new Vector2(_lines.Count == 0 ? box.X : endX, _lines.Count == 0 ? y : y - lineHeight);
+        LastEndScreen = new Vector2(lineCount == 0 ? box.X : endX, lineCount == 0 ? y : y - lineHeight);
         LastLineHeightPx = sizePx;
         HasDrawn = true;
+    }
+
+    // A line of the text, or the pending number's digits (line null).
+    private void DrawRun(IRenderer renderer, Font font, string? line, Vector2 at, float sizePx, Color color)
+    {
+        if (line is null) renderer.DrawText(font, _digitsBuffer.AsSpan(0, _digitsLength), at, sizePx, color);
+        else renderer.DrawText(font, line, at, sizePx, color);
+    }
+
+    private readonly char[] _digitsBuffer = new char[11];
+    private int _digitsLength, _digitsNumber;
+    private float _digitsSize = -1f, _digitsWidth;
+    private Font? _digitsFont;
+    private IRenderer? _digitsRenderer;
+
+    // The pending number's digits and their width at this size, worked out again only when something changed.
+    private void LayoutDigits(IRenderer renderer, float sizePx)
+    {
+        var font = EffectiveFont;
+        if (_digitsLength > 0 && _digitsNumber == _number && _digitsSize == sizePx && ReferenceEquals(_digitsFont, font)
+            && ReferenceEquals(_digitsRenderer, renderer)) return;
+        _number.TryFormat(_digitsBuffer, out _digitsLength, default, System.Globalization.CultureInfo.InvariantCulture);
+        var digits = _digitsBuffer.AsSpan(0, _digitsLength);
+        _digitsWidth = renderer is null ? digits.Length * sizePx * 0.5f : renderer.MeasureText(font, digits, sizePx).X;
+        _digitsNumber = _number;
+        _digitsSize = sizePx;
+        _digitsFont = font;
+        _digitsRenderer = renderer;
     }
 }

@@ -38,7 +38,7 @@ public class AirController : Behaviour, IClearedAtRevival
     {
         Transform.Translate(velocity * Time.DeltaTime);
         var p = Transform.Position;
-        if (!EnemyHits.PlayerDead && shoot && p.X > DropFromX && p.X < DropToX && numberBomb > 0) StartCoroutine(Drop());
+        if (!EnemyHits.PlayerDead && shoot && p.X > DropFromX && p.X < DropToX && numberBomb > 0) StartCoroutineAndForget(Drop());
         if (Transform.Position.X > WrapAtX)
         {
             Transform.Position = new Vector3(WrapToX, Transform.Position.Y, 0f);
@@ -50,19 +50,55 @@ public class AirController : Behaviour, IClearedAtRevival
         }
     }
 
-    private IEnumerator Drop()
+    private IEnumerator Drop() => DropTask.Rent(this);
+
+    /// <summary>
+    /// A drop as a pooled task (bombers drop all fight long): the bomb falls at the first step, and after
+    /// <see cref="timeDelayShoot"/> the bomber may drop again, or hides its hanging bomb when none is left. It steps
+    /// as the iterator it replaces; one stopped half-way is left to the collector.
+    /// </summary>
+    private sealed class DropTask : IEnumerator
     {
-        shoot = false;
-        FXSound.Play(FXSound.THIS?.airFlyShot);
-        if (airBomb is not null)
+        private static readonly Stack<DropTask> Spare = new();
+
+        private AirController? _owner;
+        private bool _dropped;
+        private readonly WaitForSeconds _wait = new(0f);
+
+        public static DropTask Rent(AirController owner)
         {
-            var at = posBombUsed != null ? posBombUsed.Transform.Position : Transform.Position;
-            Instantiate(airBomb, at, Quaternion.Identity);
+            var t = Spare.Count > 0 ? Spare.Pop() : new DropTask();
+            (t._owner, t._dropped) = (owner, false);
+            return t;
         }
-        numberBomb -= 1;
-        yield return new WaitForSeconds(timeDelayShoot);
-        if (numberBomb <= 0) posBombUsed?.SetActive(false);
-        else shoot = true;
+
+        public object? Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } a) return false;
+            if (!_dropped)
+            {
+                _dropped = true;
+                a.shoot = false;
+                FXSound.Play(FXSound.THIS?.airFlyShot);
+                if (a.airBomb is not null)
+                {
+                    var at = a.posBombUsed != null ? a.posBombUsed.Transform.Position : a.Transform.Position;
+                    Instantiate(a.airBomb, at, Quaternion.Identity);
+                }
+                a.numberBomb -= 1;
+                _wait.Seconds = a.timeDelayShoot;
+                return true;
+            }
+            _owner = null;
+            if (a.numberBomb <= 0) a.posBombUsed?.SetActive(false);
+            else a.shoot = true;
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

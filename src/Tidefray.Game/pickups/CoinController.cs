@@ -174,8 +174,9 @@ public class CoinController : Behaviour
         var player = PlayerController.Intance;
         var text = player?.textCoinCollect;
         if (text == null) return;
-        int.TryParse(text.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int have);
-        text.Content = PlayerController.ScoreDigits(have + n);
+        // As a number: a coin a second would otherwise make its digits in every frame that has one.
+        text.TryGetNumber(out int have);
+        text.SetNumber(have + n);
         if (player!.playerDead || Screens.RunEnd.Ended) LevelManager.THIS?.BankCoins();
     }
 }

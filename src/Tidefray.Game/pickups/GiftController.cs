@@ -57,9 +57,9 @@ public class GiftController : Behaviour
     public int Open()
     {
         var at = Transform.Position;
-        var explosion = EnemyHits.Explosion(at, -1f);
-        // Left to itself when the crate gives a clover or nothing: it removes itself.
-        if (explosion != null) explosion.AddComponent<AutoDestroyObject>().timeDestroy = 1f;
+        // The explosion goes a second after the crate opens (the hit comes in a physics step, so this is the same
+        // moment a clean-up behaviour's Start would have picked, with nothing added to the reused explosion).
+        EnemyHits.Explosion(at, 1f);
         int g = draw?.Invoke() ?? Random.Range(1, 7);
         if (g is >= 1 and <= 4)
         {

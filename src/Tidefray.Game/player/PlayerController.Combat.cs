@@ -50,6 +50,8 @@ public partial class PlayerController
     private Image? _gunIcon;
     private SpriteRenderer? _flashLook;
     private GameObject? _pendingGift;
+    // The gift's id when it was touched: a gift template's reused copy is another gift.
+    private int _pendingGiftId;
 
     private void InitWeaponsOnCreate()
     {
@@ -251,7 +253,7 @@ public partial class PlayerController
     public void CheckAngleToFire()
     {
         var target = SearchEnemies();
-        if (slowMotion && InAir) StartCoroutine(SlowMotion());
+        if (slowMotion && InAir) StartCoroutineAndForget(SlowMotion());
         var figure = playerObj != null ? playerObj.Transform : null;
         if (target != null)
         {
@@ -406,8 +408,9 @@ public partial class PlayerController
     public IEnumerator ConvertGun(Collider2D other)
     {
         var gift = other.GameObject;
-        if (_pendingGift == gift) yield break;
+        if (_pendingGift == gift && _pendingGiftId == gift.InstanceId) yield break;
         _pendingGift = gift;
+        _pendingGiftId = gift.InstanceId;
         var giftGun = other.GetComponent<IWeaponGift>() ?? other.GameObject.GetComponentInChildren<IWeaponGift>();
         if (giftGun == null && other.AttachedRigidbody != null) giftGun = other.AttachedRigidbody.GameObject.GetComponent<IWeaponGift>();
         var carried = giftGun?.GiftGun ?? GunType.NormalGun;
@@ -419,22 +422,61 @@ public partial class PlayerController
     }
 
     /// <summary>Half speed while the boat is in the air with an enemy in reach; the permit comes back 2 to 4 s after.</summary>
-    public IEnumerator SlowMotion()
+    public IEnumerator SlowMotion() => SlowMotionTask.Rent(this);
+
+    /// <summary>
+    /// The slow motion as a pooled task (every jump at an enemy starts one). It steps as the loop it replaces: enemies
+    /// searched and the permit taken at the first step; then, each physics step, half speed while the boat is in the
+    /// air with an enemy in reach, else full speed and a wait of 2 to 4 s (its own wait object, drawn then), after
+    /// which the permit is back. A task stopped half-way is left to the collector.
+    /// </summary>
+    private sealed class SlowMotionTask : IEnumerator
     {
-        SearchEnemies();
-        slowMotion = false;
-        while (true)
+        private static readonly Stack<SlowMotionTask> Spare = new();
+
+        private PlayerController? _owner;
+        private int _step;
+        private readonly WaitForSeconds _permitWait = new(0f);
+
+        public static SlowMotionTask Rent(PlayerController owner)
         {
-            if (!haveEnemy || !InAir)
+            var t = Spare.Count > 0 ? Spare.Pop() : new SlowMotionTask();
+            (t._owner, t._step, t.Current) = (owner, 0, null);
+            return t;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } pc) return false;
+            if (_step == 0)
+            {
+                pc.SearchEnemies();
+                pc.slowMotion = false;
+                _step = 1;
+            }
+            else if (_step == 2)
+            {
+                pc.slowMotion = true;
+                (_owner, Current) = (null, null);
+                Spare.Push(this);
+                return false;
+            }
+            if (!pc.haveEnemy || !pc.InAir)
             {
                 Time.TimeScale = 1f;
-                yield return new WaitForSeconds(Random.Range(2, 5));
-                slowMotion = true;
-                yield break;
+                _permitWait.Seconds = Random.Range(2, 5);
+                Current = _permitWait;
+                _step = 2;
+                return true;
             }
-            SearchEnemies();
+            pc.SearchEnemies();
             Time.TimeScale = 0.5f;
-            yield return WaitForFixedUpdate.Instance;
+            Current = WaitForFixedUpdate.Instance;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
