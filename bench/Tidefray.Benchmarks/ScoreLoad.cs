@@ -179,6 +179,7 @@ internal static class ScoreLoad
                         continue;
                     }
                     long now = Stopwatch.GetTimestamp();
+                    long answeredBefore = freeAt;
                     freeAt = now;
                     if (status != 200 || (isPost && !done)) sample.Bad++;
                     if (dueAt >= measureFrom)
@@ -186,7 +187,7 @@ internal static class ScoreLoad
                         {
                             (isPost ? sample.Posts : sample.Reads).Add(now - dueAt);
                             sample.SendLag.Add(sentAt - dueAt);
-                            sample.OwnLag.Add(sentAt - Math.Max(dueAt, freeAt));
+                            sample.OwnLag.Add(sentAt - Math.Max(dueAt, answeredBefore));
                         }
                 }
             }

@@ -107,6 +107,12 @@ public static class ScoreServerHost
         if (workers < 4 * Environment.ProcessorCount) ThreadPool.SetMinThreads(4 * Environment.ProcessorCount, io);
 
         builder.WebHost.UseUrls(o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // A request runs on the thread that read it from its connection instead of being handed to the thread pool:
+        // one thread switch less per request, which halved the own-rank query's latency under the mix (and more on a
+        // busy machine, where every switch waits for a core). Those threads serve many connections each, so nothing
+        // may block on them: whatever may wait for SQLite or burn the processor moves to the pool first
+        // (RunsInline below, and the own-rank query's and an account post's database reads).
+        builder.WebHost.UseSockets(so => so.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -150,6 +156,7 @@ public static class ScoreServerHost
                 }
                 try
                 {
+                    if (!RunsInline(ctx.Request.Path)) await Task.Yield(); // off the connection's thread, onto the pool
                     await next(ctx);
                 }
                 catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
@@ -181,6 +188,19 @@ public static class ScoreServerHost
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The requests that stay on the connection's thread: the own-rank query (answered from memory; a miss moves to
+    /// the pool before it reads the database), the score and level posts (checked in memory, then they wait for the
+    /// writer without holding the thread) and the time. Every other request may block on SQLite or on a password
+    /// hash, and runs on the pool.
+    /// </summary>
+    internal static bool RunsInline(PathString path)
+    {
+        string p = path.Value ?? "";
+        return p.Equals("/GetMyRank.php", StringComparison.OrdinalIgnoreCase) || p.Equals("/PostData.php", StringComparison.OrdinalIgnoreCase) ||
+               p.Equals("/PostLevelScore.php", StringComparison.OrdinalIgnoreCase) || p.Equals("/time", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>A wildcard listen address is reached through loopback from this machine.</summary>

@@ -268,6 +268,7 @@ internal sealed class ScoreService : IAsyncDisposable
         // A hidden player is off the board, so the board alone decides who is answered; the cache
         // spares the database read of the name and avatar.
         if (CachedOwnRank(id, rank, key.Score, out var answer, out var stamp)) return answer;
+        await Task.Yield(); // the database read may block (SQLite): not on the connection's thread
         var row = await _store.GetPlayerAsync(id, ct);
         if (row == null || row.Hidden) return Answer.Null;
         _profiles.Fill(id, row.Name, row.Avatar, stamp);

@@ -131,6 +131,7 @@ internal sealed class AccountService
     public async Task<bool> MayPostAsAsync(string playerId, string? authorization, CancellationToken ct)
     {
         if (!IsAccountId(playerId)) return true;
+        await Task.Yield(); // the token is looked up in the database, which may block (SQLite): not on the connection's thread
         var account = await AuthenticateAsync(authorization, ct);
         return account != null && account.Id == playerId;
     }
