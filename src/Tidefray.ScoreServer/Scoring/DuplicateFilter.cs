@@ -24,9 +24,14 @@ internal sealed class DuplicateFilter(TimeProvider clock)
 
     public static UInt128 KeyOf(int endpoint, string id, int level, long k, int score)
     {
+        // "endpoint\nid\nlevel\nk\nscore" in UTF-8, hashed; made on the stack (ids are at most 64 ASCII characters).
+        Span<byte> text = stackalloc byte[4 * 24 + 3 * FieldRules.MaxIdLength];
+        if (!System.Text.Unicode.Utf8.TryWrite(text, System.Globalization.CultureInfo.InvariantCulture,
+                $"{endpoint}\n{id}\n{level}\n{k}\n{score}", out int length))
+            length = -1;
         Span<byte> hash = stackalloc byte[32];
-        string text = $"{endpoint}\n{id}\n{level}\n{k}\n{score}";
-        SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
+        if (length >= 0) SHA256.HashData(text[..length], hash);
+        else SHA256.HashData(Encoding.UTF8.GetBytes($"{endpoint}\n{id}\n{level}\n{k}\n{score}"), hash);
         return new UInt128(BitConverter.ToUInt64(hash[..8]), BitConverter.ToUInt64(hash[8..16]));
     }
 

@@ -24,6 +24,10 @@ internal static class FieldRules
     /// <summary>Control characters removed, trimmed, cut to 64 text elements (never inside a surrogate pair or a combined character).</summary>
     public static string CleanName(string name)
     {
+        // The common name, printable ASCII without spaces at its ends, is already clean: each character is a text element.
+        if (name.Length <= MaxNameElements && !name.AsSpan().ContainsAnyExceptInRange(' ', '~') &&
+            (name.Length == 0 || (name[0] != ' ' && name[^1] != ' ')))
+            return name;
         var sb = new StringBuilder(name.Length);
         foreach (char ch in name)
             if (!char.IsControl(ch)) sb.Append(ch);

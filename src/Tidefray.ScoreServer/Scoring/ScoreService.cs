@@ -642,10 +642,13 @@ internal sealed class ScoreService : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(ip)) return null;
         var salt = _store.AuditSalt;
-        var input = new byte[salt.Length + Encoding.UTF8.GetByteCount(ip)];
-        salt.CopyTo(input, 0);
-        Encoding.UTF8.GetBytes(ip, input.AsSpan(salt.Length));
-        return SHA256.HashData(input)[..16];
+        int length = salt.Length + Encoding.UTF8.GetByteCount(ip);
+        Span<byte> input = length <= 256 ? stackalloc byte[length] : new byte[length];
+        salt.CopyTo(input);
+        Encoding.UTF8.GetBytes(ip, input[salt.Length..]);
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(input, hash);
+        return hash[..16].ToArray();
     }
 
     private sealed record WorldTop(byte[] Bytes, int[] Ends);
