@@ -109,6 +109,19 @@ public static class FillBreakdown
             _inner.DrawText(font, text, topLeft, sizePx, color);
         }
 
+        // The window draws a text's outline as one layer: counted as the text's box grown by the outline.
+        public bool TryDrawTextOutline(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, float outlinePx, Color color)
+        {
+            if (Counting)
+            {
+                var size = _inner.MeasureText(font, text, sizePx) + new Vector2(2f * outlinePx, 2f * outlinePx);
+                var a = new Vector2(topLeft.X - outlinePx, topLeft.Y - outlinePx);
+                Add("text outline: " + Caller(), FillArea.Quad(new(a.X, a.Y), new(a.X + size.X, a.Y),
+                    new(a.X + size.X, a.Y + size.Y), new(a.X, a.Y + size.Y), Clip));
+            }
+            return true;
+        }
+
         public Vector2 MeasureText(Font font, string text, float sizePx) => _inner.MeasureText(font, text, sizePx);
 
         public void DrawSprite(Sprite sprite, in System.Numerics.Matrix3x2 uvToScreen, Color tint)

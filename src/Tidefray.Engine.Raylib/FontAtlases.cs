@@ -8,13 +8,16 @@ namespace Tidefray.Engine.Raylib;
 /// for: the smallest atlas at least as large as the text, so text stays sharp from small labels to big titles.
 /// A font file that cannot be read falls back to the built-in font, with one log line.
 /// </summary>
-internal sealed class FontAtlases : IDisposable
+internal sealed unsafe class FontAtlases : IDisposable
 {
     private static readonly int[] Sizes = { 20, 40, 80, 144 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    /// <summary>The glyphs' padding in the atlas, as the window library's own font loading leaves it.</summary>
-    private const int GlyphPadding = 4;
+    /// <summary>
+    /// The clear room round each glyph in an atlas of this size: at least the window library's own 4 texels, and
+    /// enough for the outlines the game draws (6% of the text's size) to fit inside it (see <see cref="Outline"/>).
+    /// </summary>
+    internal static int GlyphPadding(int size) => Math.Max(4, (int)MathF.Ceiling(size * 0.075f));
 
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _loaded = new();
     private readonly HashSet<string> _failed = new();
@@ -63,10 +66,16 @@ internal sealed class FontAtlases : IDisposable
             return Rl.GetFontDefault();
         }
         f = default;
-        if (_prepared.Remove(key, out var prepared) && prepared.TakeOrWait() is { } made)
+        if (!_prepared.Remove(key, out var prepared))
+        {
+            prepared = new PreparedAtlas(path, size);
+            prepared.Rasterise();
+        }
+        if (prepared.TakeOrWait() is { } made)
+        {
             f = made;
-        else
-            f = Rl.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            if (prepared.Coverage is { } coverage) _coverage[f.Texture.Id] = coverage;
+        }
         if (f.Texture.Id == 0 || f.Texture.Id == Rl.GetFontDefault().Texture.Id)
         {
             _failed.Add(font.FilePath);
@@ -99,8 +108,51 @@ internal sealed class FontAtlases : IDisposable
         return list.ToArray();
     }
 
+    private readonly Dictionary<uint, AtlasCoverage> _coverage = new();
+    private readonly Dictionary<(uint Atlas, int Quarters), OutlineAtlas> _outlines = new();
+    private Task _outlineWork = Task.CompletedTask;
+    private bool _uploadedThisFrame;
+
+    /// <summary>Call at the start of every frame.</summary>
+    public void NextFrame() => _uploadedThisFrame = false;
+
+    /// <summary>
+    /// The font <paramref name="f"/> with its atlas swapped for the atlas of its glyphs' outlines at
+    /// <paramref name="radius"/> atlas texels, once that is made; null until then (the first call starts making it
+    /// on a worker), and for a radius the glyphs' padding has no room for. The outline atlas holds, for every texel,
+    /// the cover that the glyph drawn eight times at that distance across, down and diagonally leaves (each copy
+    /// filtered and blended over the last), so text drawn once from it is the outline drawn eight times.
+    /// </summary>
+    public Raylib_cs.Font? Outline(Raylib_cs.Font f, float radius)
+    {
+        int quarters = (int)MathF.Round(radius * 4f);
+        if (quarters <= 0 || quarters > (f.GlyphPadding - 1) * 4 || !_coverage.TryGetValue(f.Texture.Id, out var coverage)) return null;
+        var key = (f.Texture.Id, quarters);
+        if (!_outlines.TryGetValue(key, out var outline))
+        {
+            // One at a time on one worker, so that a scene's first frames with many new outlines do not lose
+            // several processors to them.
+            var making = _outlineWork.ContinueWith(_ => (nint)coverage.Outline(quarters / 4f), CancellationToken.None,
+                TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            _outlineWork = making;
+            _outlines[key] = new OutlineAtlas(making, coverage.Width, coverage.Height);
+            return null;
+        }
+        // At most one outline atlas goes up to the graphics a frame (the largest are 8 MB).
+        if (!outline.IsUploaded && _uploadedThisFrame) return null;
+        bool uploaded = outline.IsUploaded;
+        if (!outline.TryTexture(out var texture)) return null;
+        _uploadedThisFrame |= !uploaded;
+        var copy = f;
+        copy.Texture = texture;
+        return copy;
+    }
+
     public void Dispose()
     {
+        foreach (var o in _outlines.Values) o.Dispose();
+        _outlines.Clear();
+        _coverage.Clear();
         foreach (var f in _loaded.Values) Rl.UnloadFont(f);
         _loaded.Clear();
         foreach (var p in _prepared.Values) p.Discard();
@@ -121,6 +173,9 @@ internal sealed class FontAtlases : IDisposable
         private Rectangle* _recs;
         private Raylib_cs.Image _atlas;
 
+        /// <summary>The atlas's glyph cover, kept for making outline atlases from (null if it could not be read).</summary>
+        public AtlasCoverage? Coverage { get; private set; }
+
         public void Rasterise()
         {
             if (Interlocked.CompareExchange(ref _state, Running, Queued) != Queued) return;
@@ -134,8 +189,10 @@ internal sealed class FontAtlases : IDisposable
                     if (_glyphs != null)
                     {
                         Rectangle* recs = null;
-                        _atlas = Rl.GenImageFontAtlas(_glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+                        _atlas = Rl.GenImageFontAtlas(_glyphs, &recs, Codepoints.Length, size, GlyphPadding(size), 0);
                         _recs = recs;
+                        if (_atlas.Data != null && _atlas.Format == PixelFormat.UncompressedGrayAlpha)
+                            Coverage = AtlasCoverage.From((byte*)_atlas.Data, _atlas.Width, _atlas.Height);
                     }
                 }
             }
@@ -166,7 +223,7 @@ internal sealed class FontAtlases : IDisposable
             {
                 BaseSize = size,
                 GlyphCount = Codepoints.Length,
-                GlyphPadding = GlyphPadding,
+                GlyphPadding = GlyphPadding(size),
                 Texture = texture,
                 Recs = _recs,
                 Glyphs = _glyphs,
@@ -191,6 +248,110 @@ internal sealed class FontAtlases : IDisposable
             _atlas = default;
             _glyphs = null;
             _recs = null;
+        }
+    }
+
+    /// <summary>A font atlas's cover (its alpha), one byte a texel, rows from the top.</summary>
+    internal sealed unsafe class AtlasCoverage(byte[] alpha, int width, int height)
+    {
+        public int Width => width;
+        public int Height => height;
+
+        /// <summary>The cover of a gray-and-alpha atlas image.</summary>
+        public static AtlasCoverage From(byte* grayAlpha, int width, int height)
+        {
+            var alpha = new byte[width * height];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = grayAlpha[2 * i + 1];
+            return new AtlasCoverage(alpha, width, height);
+        }
+
+        private static readonly (int X, int Y)[] Around = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
+
+        /// <summary>
+        /// The outline atlas at <paramref name="radius"/> texels as gray-and-alpha texels (white, with the outline's
+        /// cover): 1 − the product of (1 − the filtered cover) over the eight offsets. Native memory (megabytes that
+        /// are uploaded once), freed by whoever takes it.
+        /// </summary>
+        public byte* Outline(float radius)
+        {
+            var result = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height * 2));
+            OutlineInto(radius, new Span<byte>(result, width * height * 2));
+            return result;
+        }
+
+        /// <summary>The outline atlas's texels (see <see cref="Outline"/>) written into <paramref name="texels"/>.</summary>
+        public void OutlineInto(float radius, Span<byte> texels)
+        {
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    float keep = 1f;
+                    foreach (var (ax, ay) in Around)
+                    {
+                        keep *= 1f - Sample(x - ax * radius, y - ay * radius);
+                        if (keep <= 0f) break;
+                    }
+                    int i = 2 * (y * width + x);
+                    texels[i] = 255;
+                    texels[i + 1] = (byte)Math.Clamp((int)MathF.Round((1f - keep) * 255f), 0, 255);
+                }
+        }
+
+        // The cover filtered between texel centres (integer coordinates); clear outside the atlas.
+        private float Sample(float fx, float fy)
+        {
+            int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+            float tx = fx - x0, ty = fy - y0;
+            float top = Lerp(At(x0, y0), At(x0 + 1, y0), tx), bottom = Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
+            return Lerp(top, bottom, ty) / 255f;
+        }
+
+        private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+        private float At(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height ? alpha[y * width + x] : 0f;
+    }
+
+    /// <summary>An outline atlas: made on a worker, uploaded on the window's thread by the first draw that finds it done.</summary>
+    private sealed unsafe class OutlineAtlas(Task<nint> making, int width, int height)
+    {
+        private Texture2D _texture;
+        private bool _failed, _freed;
+
+        public bool IsUploaded => _texture.Id != 0;
+
+        public bool TryTexture(out Texture2D texture)
+        {
+            texture = _texture;
+            if (_texture.Id != 0) return true;
+            if (_failed || !making.IsCompleted) return false;
+            if (!making.IsCompletedSuccessfully)
+            {
+                _failed = true;
+                Tidefray.Engine.Log.Write("An outline atlas could not be made: " + making.Exception?.GetBaseException().Message + "; outlines are drawn in eight passes.");
+                return false;
+            }
+            void* pixels = (void*)making.Result;
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            _texture = Rl.LoadTextureFromImage(image);
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+            _freed = true;
+            if (_texture.Id == 0)
+            {
+                _failed = true;
+                return false;
+            }
+            Rl.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            texture = _texture;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (_texture.Id != 0) Rl.UnloadTexture(_texture);
+            _texture = default;
+            // Made but never drawn: its pixels are still ours (one still being made is left to the exit).
+            if (!_freed && making.IsCompletedSuccessfully) System.Runtime.InteropServices.NativeMemory.Free((void*)making.Result);
+            _freed = true;
         }
     }
 }

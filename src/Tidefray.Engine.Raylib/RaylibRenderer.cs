@@ -102,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _sprites.NextFrame();
+        _fonts.NextFrame();
         if (CountsFill) _fillFrames++;
         _leftOut = 0;
     }
@@ -439,6 +440,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
         }
         Rl.DrawTextEx(f, text, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
+    }
+
+    // Outlined text is drawn eight times over in the outline's colour; under a software rasteriser that was most of
+    // the text's cost. Drawn from the atlas of the outline (FontAtlases.Outline) it is one pass. Until that atlas is
+    // made, and for outlines wider than the glyphs' padding, the caller draws the eight passes.
+    public bool TryDrawTextOutline(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, float outlinePx, Color color)
+    {
+        if (text.IsEmpty || sizePx <= 0f || color.A <= 0f) return true;
+        if (font is null) return false;
+        var f = _fonts.Get(font, sizePx);
+        if (f.Texture.Id == Rl.GetFontDefault().Texture.Id || _fonts.Outline(f, outlinePx * f.BaseSize / sizePx) is not { } outline) return false;
+        Rl.SetTextLineSpacing(0);
+        Flat(false);
+        Blend(true);
+        var at = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
+        Span<byte> utf8 = stackalloc byte[256];
+        if (!ToUtf8(text, utf8, out _))
+        {
+            string whole = text.ToString();
+            if (CountsFill) CountOutline(Rl.MeasureTextEx(f, whole, sizePx, 0f), at, outlinePx);
+            Rl.DrawTextEx(outline, whole, at, sizePx, 0f, ToRl(color));
+            return true;
+        }
+        unsafe
+        {
+            fixed (byte* p = utf8)
+            {
+                if (CountsFill) CountOutline(Rl.MeasureTextEx(f, (sbyte*)p, sizePx, 0f), at, outlinePx);
+                Rl.DrawTextEx(outline, (sbyte*)p, at, sizePx, 0f, ToRl(color));
+            }
+        }
+        return true;
+    }
+
+    // An outline covers the text's box grown by its width.
+    private void CountOutline(System.Numerics.Vector2 size, System.Numerics.Vector2 at, float outlinePx)
+    {
+        size += new System.Numerics.Vector2(2f * outlinePx);
+        var a = at - new System.Numerics.Vector2(outlinePx);
+        CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
     }
 
     public Vector2 MeasureText(Font font, string text, float sizePx)

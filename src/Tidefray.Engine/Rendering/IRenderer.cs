@@ -42,6 +42,13 @@ public interface IRenderer
     Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx) => MeasureText(font, text.ToString(), sizePx);
 
     /// <summary>
+    /// Text's outline as one layer: the text in <paramref name="color"/> drawn at <paramref name="outlinePx"/> from
+    /// <paramref name="topLeft"/> across, down and diagonally (eight copies), in one draw. False when this renderer
+    /// cannot, or cannot yet: the caller then draws the eight copies itself.
+    /// </summary>
+    bool TryDrawTextOutline(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, float outlinePx, Color color) => false;
+
+    /// <summary>
     /// Draws a sprite as a tinted quad. <paramref name="uvToScreen"/> maps the sprite's own square to screen pixels:
     /// uv (0, 0) is the top-left corner of the picture, (1, 1) the bottom-right (row-vector convention, as
     /// System.Numerics). A mirroring map draws the picture mirrored; nothing is culled.

@@ -390,7 +390,8 @@ public sealed class Text : Graphic
             if ((line is null ? _digitsLength : line.Length) == 0 || color.A <= 0f) continue;
             var at = new Vector2(x, y);
             if (Shadow && shadow.A > 0f) DrawRun(renderer, font, line, at + shadowPx, sizePx, shadow);
-            if (outlinePx > 0f && outline.A > 0f)
+            if (outlinePx > 0f && outline.A > 0f
+                && !renderer.TryDrawTextOutline(font, line is null ? _digitsBuffer.AsSpan(0, _digitsLength) : line, at, sizePx, outlinePx, outline))
             {
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
