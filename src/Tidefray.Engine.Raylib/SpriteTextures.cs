@@ -47,6 +47,19 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<PixelImage> _staleImages = new();
     private readonly Dictionary<(int SpriteId, int Bucket), Task<Bled>> _pending = new();
     private const double UploadMsPerFrame = 4.0;
+    // A finished bake larger than this goes to its texture a band of rows of about this size at a time, a few bands a
+    // frame, instead of in one upload (a 3500x620 sea strip took 9-30 ms of a frame under a software renderer).
+    private const int BandBytes = 1 << 20;
+    private readonly Dictionary<(int SpriteId, int Bucket), Partial> _partial = new();
+    private readonly List<(int, int)> _partialDone = new();
+
+    // A texture being filled a band at a time: its bake (pixels still held) and the next row to upload.
+    private sealed class Partial
+    {
+        public required Bled Bled;
+        public required Texture2D Texture;
+        public int Row;
+    }
     private readonly List<(int, int)> _done = new();
     private int _frame;
 
@@ -86,7 +99,7 @@ internal sealed class SpriteTextures : IDisposable
     public void NextFrame()
     {
         _frame++;
-        if (_pending.Count > 0) UploadFinished();
+        if (_pending.Count > 0 || _partial.Count > 0) UploadFinished();
         if (_frame % SweepEveryFrames != 0) return;
 
         _trimBaked.Clear();
@@ -146,6 +159,14 @@ internal sealed class SpriteTextures : IDisposable
                 tiles = hit.Tiles;
                 return hit.Texture;
             }
+        }
+        for (int b = bucket; b <= bucket + 1; b++)
+        {
+            if (!_partial.TryGetValue((sprite.Id, b), out var part)) continue;
+            // Half uploaded, and drawn now: the rest of its rows go up at once.
+            var whole = FinishPartial((sprite.Id, b), part, deadline: long.MaxValue)!;
+            tiles = whole.Tiles;
+            return whole.Texture;
         }
         // Another size of the same picture already there (a picture growing or shrinking, a popup growing in): the
         // draw takes that while the size it needs bakes on the bake thread, instead of waiting for a bake in this frame.
@@ -207,6 +228,7 @@ internal sealed class SpriteTextures : IDisposable
         int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
         for (int b = bucket; b <= bucket + 1; b++)
         {
+            if (_partial.ContainsKey((sprite.Id, b))) return false; // its bands are still going up
             if (_baked.ContainsKey((sprite.Id, b)) || _packed.ContainsKey((sprite.Id, b))) return true;
             if (_pending.TryGetValue((sprite.Id, b), out var task)) return task.IsCompleted;
         }
@@ -219,7 +241,7 @@ internal sealed class SpriteTextures : IDisposable
         if (sprite.Picture is not { } picture) return;
         int bucket = SpriteBake.Bucket(sprite, screenWidth, screenHeight, windowHeight);
         for (int b = bucket; b <= bucket + 1; b++)
-            if (_baked.ContainsKey((sprite.Id, b)) || _pending.ContainsKey((sprite.Id, b))) return;
+            if (_baked.ContainsKey((sprite.Id, b)) || _pending.ContainsKey((sprite.Id, b)) || _partial.ContainsKey((sprite.Id, b))) return;
         for (int b = bucket; b <= bucket + 1; b++)
         {
             if (!_packed.TryGetValue((sprite.Id, b), out var copy)) continue;
@@ -318,6 +340,12 @@ internal sealed class SpriteTextures : IDisposable
         Entry entry;
         try { entry = new Entry { Texture = Upload(bled.Pixels.Pointer, bled.Width, bled.Height), Tiles = bled.Tiles, LastUsed = _frame }; }
         finally { bled.Pixels.Dispose(); }
+        return Keep(key, bled, entry);
+    }
+
+    // A texture made from a bake goes into the cache (with the bake's packed copy, if it made one).
+    private Entry Keep((int, int) key, Bled bled, Entry entry)
+    {
         _baked[key] = entry;
         if (bled.Packed is { } packed)
         {
@@ -335,22 +363,71 @@ internal sealed class SpriteTextures : IDisposable
     // Finished background bakes go to the GPU at the start of a frame (a failed one is baked again when drawn).
     // Uploads finished bakes at the start of a frame, a few milliseconds' worth a frame (a new scene's hints finish
     // by the hundred, and uploading them all at once made a long frame); the rest wait for the next frames, or are
-    // taken at once by a draw that needs them.
+    // taken at once by a draw that needs them. A large bake starts as an empty texture that this and the next frames
+    // fill a band of rows at a time (see BandBytes); while it is being filled a covered frame leaves it out.
     private void UploadFinished()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long deadline = start + (long)(UploadMsPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        // Textures half filled go first, so each is usable as soon as it can be.
+        if (_partial.Count > 0)
+        {
+            _partialDone.Clear();
+            _partialDone.AddRange(_partial.Keys);
+            foreach (var key in _partialDone)
+            {
+                if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return;
+                FinishPartial(key, _partial[key], deadline);
+            }
+        }
         _done.Clear();
         foreach (var (key, task) in _pending) if (task.IsCompleted) _done.Add(key);
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var key in _done)
         {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > UploadMsPerFrame) break;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) break;
             var task = _pending[key];
             _pending.Remove(key);
             if (!task.IsCompletedSuccessfully) continue;
             var bled = task.GetAwaiter().GetResult();
             if (_baked.ContainsKey(key)) bled.Pixels.Dispose();
+            else if ((long)bled.Width * bled.Height * 4 > 2L * BandBytes) FinishPartial(key, BeginPartial(key, bled), deadline);
             else Store(key, bled);
         }
+    }
+
+    private Partial BeginPartial((int, int) key, Bled bled)
+    {
+        Texture2D texture;
+        unsafe
+        {
+            uint id = Rlgl.LoadTexture(null, bled.Width, bled.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            texture = new Texture2D { Id = id, Width = bled.Width, Height = bled.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        var part = new Partial { Bled = bled, Texture = texture };
+        _partial[key] = part;
+        return part;
+    }
+
+    // Uploads the next bands of a half-filled texture until the deadline (Stopwatch ticks); once its last row is up,
+    // the texture goes into the cache and its bake's pixels are freed. The entry when done, else null.
+    private unsafe Entry? FinishPartial((int, int) key, Partial part, long deadline)
+    {
+        var bled = part.Bled;
+        int rowBytes = bled.Width * 4;
+        int band = Math.Max(1, BandBytes / rowBytes);
+        while (part.Row < bled.Height)
+        {
+            if (part.Row > 0 && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return null;
+            int rows = Math.Min(band, bled.Height - part.Row);
+            Rlgl.UpdateTexture(part.Texture.Id, 0, part.Row, bled.Width, rows, PixelFormat.UncompressedR8G8B8A8, bled.Pixels.Pointer + (long)part.Row * rowBytes);
+            part.Row += rows;
+        }
+        _partial.Remove(key);
+        var entry = new Entry { Texture = part.Texture, Tiles = bled.Tiles, LastUsed = _frame };
+        bled.Pixels.Dispose();
+        return Keep(key, bled, entry);
     }
 
     private static unsafe Texture2D Upload(PixelImage source)
@@ -383,6 +460,12 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var task in _pending.Values)
             _ = task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.GetAwaiter().GetResult().Pixels.Dispose(); }, TaskScheduler.Default);
         _pending.Clear();
+        foreach (var part in _partial.Values)
+        {
+            Rl.UnloadTexture(part.Texture);
+            part.Bled.Pixels.Dispose();
+        }
+        _partial.Clear();
         foreach (var e in _baked.Values) Rl.UnloadTexture(e.Texture);
         foreach (var e in _images.Values) Rl.UnloadTexture(e.Texture);
         _baked.Clear();

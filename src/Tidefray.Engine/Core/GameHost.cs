@@ -81,8 +81,13 @@ public sealed class GameHost : IDisposable
                 // stays where one run left it.
                 if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
                 // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
-                // it committed for later allocations, which after a big scene build is a hundred megabytes).
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // it committed for later allocations, which after a big scene build is a hundred megabytes). Leaving
+                // the start-up scene there is little to give back, and giving it back (releasing the pages under a
+                // software renderer's many threads) took most of that collection's 35-45 ms: a plain compacting
+                // collection does there.
+                if (_leftStartScene) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                else GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                _leftStartScene = true;
                 Rasterizer.ReleaseScratch(); // what this thread baked itself
                 // Textures of the scene before and the bakes' buffers were freed into the C heap, which keeps
                 // their pages until asked to give them back.
@@ -106,12 +111,15 @@ public sealed class GameHost : IDisposable
     public bool DrawFrames { get; set; }
 
     private bool _drawNext;
+    private bool _leftStartScene;
     private readonly RenderContext? _prewarm;
     private bool _prewarmNext;
 
-    // The first frames of a scene built over frames, while a cover hides it (RenderHints.CoverOrder): the first runs
-    // the scene's Starts and first updates and draws only the cover, the second hints the scene's pictures and draws
-    // only the cover, the third draws it all. Each of these was a long frame when one frame did all three.
+    // While a cover hides the screen (RenderHints.CoverOrder) and a scene is changing over frames, frames draw only
+    // the cover: the frame that takes the old scene down (with the heap's compaction) and the build's stages, and
+    // then the new scene's first frames: the first runs its Starts and first updates, the second hints its pictures,
+    // the third draws it all. Each of these was a long frame when one frame did all three, and the old scene drawn
+    // under the doors doubled what the software rasteriser filled in the frames of the change.
     private const int CoveredFirstFrames = 2;
     private int _coveredFrames;
     private bool _lastFrameCoverOnly;
@@ -260,9 +268,10 @@ public sealed class GameHost : IDisposable
         _drawNext = false;
         var cam = Camera.Main;
         _lastFrameCoverOnly = false;
-        if (_coveredFrames > 0)
+        bool changing = _options.SpreadSceneBuilds && (SceneManager.IsLoadPending || SceneManager.IsBuilding);
+        if (_coveredFrames > 0 || changing)
         {
-            int left = _coveredFrames--;
+            int left = _coveredFrames > 0 ? _coveredFrames-- : 0;
             if (RenderHints.ScreenCovered && RenderHints.CoverOrder is { } cover)
             {
                 if (left == 1) Prewarm(cam);

@@ -5,9 +5,10 @@ using Tidefray.Engine.Tests.UI;
 namespace Tidefray.Engine.Tests.Core;
 
 /// <summary>
-/// A scene built over frames behind a cover (the doors of a scene change) spreads its first work: the first frame
-/// after the wake runs the Starts and draws only the cover, the second draws only the cover, the third all of it;
-/// the frames that drew only the cover never count as frames that left no picture out.
+/// A scene changed over frames behind a cover (the doors of a scene change) draws only the cover while the old scene
+/// goes and the new one is built, and spreads its first work: the first frame after the wake runs the Starts and
+/// draws only the cover, the second draws only the cover, the third all of it; the frames that drew only the cover
+/// never count as frames that left no picture out.
 /// </summary>
 public class CoveredFirstFramesTests : IDisposable
 {
@@ -22,7 +23,7 @@ public class CoveredFirstFramesTests : IDisposable
         _host = new GameHost(new HostOptions { Renderer = _spy, SpreadSceneBuilds = true });
         _host.World.RethrowCallbackExceptions = true;
         Journal.Lines.Clear();
-        SceneManager.Register("Old", () => new GameObject("old"));
+        SceneManager.Register("Old", () => UiTestKit.ImageBox("old", UiTestKit.MakeCanvas("Old").Transform, 0f, 0f, 50f, 50f, SceneShade));
         SceneManager.RegisterStaged("New", NewScene);
         _host.LoadScene("Old");
         var cover = UiTestKit.MakeCanvas("Cover", order: 1000);
@@ -44,11 +45,19 @@ public class CoveredFirstFramesTests : IDisposable
     private bool CoverOnly => _spy.Triangles.Any() && _spy.Triangles.All(t => t.Color == CoverShade);
     private bool SceneDrawn => _spy.Triangles.Any(t => t.Color == SceneShade) && _spy.Triangles.Any(t => t.Color == CoverShade);
 
-    // Loads "New" and steps until it is the active scene (its wake ends the frame).
-    private void LoadNew()
+    // Loads "New" and steps until it is the active scene (its wake ends the frame); true when every frame of the
+    // change, from the one that asked for it, drew only the cover.
+    private bool LoadNew()
     {
+        bool coverOnly = true;
         SceneManager.LoadScene("New");
-        Assert.True(_host.RunUntil(() => SceneManager.ActiveScene.Name == "New", 10));
+        for (int i = 0; i < 10 && SceneManager.ActiveScene.Name != "New"; i++)
+        {
+            _host.Step();
+            coverOnly &= CoverOnly;
+        }
+        Assert.Equal("New", SceneManager.ActiveScene.Name);
+        return coverOnly;
     }
 
     [Fact]
@@ -56,7 +65,7 @@ public class CoveredFirstFramesTests : IDisposable
     {
         RenderHints.ScreenCovered = true;
         RenderHints.CoverOrder = 1000;
-        LoadNew();
+        Assert.True(LoadNew()); // the old scene's last frame and the build's stages drew only the cover
         Assert.DoesNotContain("scene.Start", Journal.Lines);
 
         _host.Step();
@@ -78,7 +87,7 @@ public class CoveredFirstFramesTests : IDisposable
     {
         RenderHints.ScreenCovered = covered;
         RenderHints.CoverOrder = named ? 1000 : null;
-        LoadNew();
+        Assert.False(LoadNew());
         _host.Step();
         Assert.True(SceneDrawn);
     }
