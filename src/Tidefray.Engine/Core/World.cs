@@ -246,13 +246,26 @@ public sealed class World
             built[i].Suspended = false;
             built[i].BuildMark = mark;
         }
+        // The built objects whose parent was not built with them: one (a template's copy) is walked alone, since its
+        // subtree holds everything built, in hierarchy order; several (a scene) are found in the whole hierarchy.
+        GameObject? top = null;
+        bool oneTop = true;
+        for (int i = 0; i < n && oneTop; i++)
+        {
+            var parent = built[i].Transform.Parent;
+            if (parent is not null && parent.GameObject.BuildMark == mark) continue;
+            if (top is null) top = built[i];
+            else oneTop = false;
+        }
         objects.Return(built, clearArray: true);
         var order = objects.Rent(n);
         int count = 0;
         try
         {
-            foreach (var go in EnumerateHierarchy(activeOnly: false))
-                if (go.BuildMark == mark) order[count++] = go;
+            if (oneTop && top is not null) CollectMarked(top.Transform, mark, order, ref count);
+            else
+                foreach (var go in EnumerateHierarchy(activeOnly: false))
+                    if (go.BuildMark == mark) order[count++] = go;
             for (int k = 0; k < count; k++)
             {
                 var go = order[k];
@@ -276,6 +289,14 @@ public sealed class World
     }
 
     private int _buildMark;
+
+    private static void CollectMarked(Transform t, int mark, GameObject[] into, ref int count)
+    {
+        var go = t.GameObject;
+        if (go.BuildMark == mark && !go.IsDestroyed) into[count++] = go;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectMarked(children[i], mark, into, ref count);
+    }
 
     // ---- destroying ----
 

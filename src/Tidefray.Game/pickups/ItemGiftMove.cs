@@ -45,7 +45,9 @@ public class ItemGiftMove : Behaviour, IWeaponGift
         if (_flying || (!other.CompareTag("Player") && !other.CompareTag("Boat"))) return;
         _flying = true;
         // Whatever floated it along lets go: the flight alone moves it now.
-        foreach (var b in GetComponents<Behaviour>()) if (b != this && b is not IWeaponGift) b.Enabled = false;
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b != this && b is not IWeaponGift) b.Enabled = false;
         StartCoroutine(FlyToIcon());
     }
 

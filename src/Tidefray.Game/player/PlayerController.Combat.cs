@@ -405,20 +405,66 @@ public partial class PlayerController
     }
 
     /// <summary>The weapon gift: 0.2 s later its weapon is in hand.</summary>
-    public IEnumerator ConvertGun(Collider2D other)
+    public IEnumerator ConvertGun(Collider2D other) => ConvertGunTask.Rent(this, other);
+
+    /// <summary>
+    /// The weapon change as a pooled task (every collider of the player that touches a gift starts one). It steps as
+    /// the iterator it replaces: at the first step a gift already on its way ends it, else the gift and its weapon are
+    /// noted; 0.2 s later the weapon is in hand. One stopped half-way is left to the collector.
+    /// </summary>
+    private sealed class ConvertGunTask : IEnumerator
     {
-        var gift = other.GameObject;
-        if (_pendingGift == gift && _pendingGiftId == gift.InstanceId) yield break;
-        _pendingGift = gift;
-        _pendingGiftId = gift.InstanceId;
-        var giftGun = other.GetComponent<IWeaponGift>() ?? other.GameObject.GetComponentInChildren<IWeaponGift>();
-        if (giftGun == null && other.AttachedRigidbody != null) giftGun = other.AttachedRigidbody.GameObject.GetComponent<IWeaponGift>();
-        var carried = giftGun?.GiftGun ?? GunType.NormalGun;
-        yield return GiftDelay;
-        if (_pendingGift == gift) _pendingGift = null;
-        if (giftGun == null) yield break;
-        gunType = carried;
-        SetUpGun(gunType);
+        private static readonly Stack<ConvertGunTask> Spare = new();
+
+        private PlayerController? _owner;
+        private Collider2D? _other;
+        private GameObject? _gift;
+        private IWeaponGift? _giftGun;
+        private GunType _carried;
+        private bool _waited;
+
+        public static ConvertGunTask Rent(PlayerController owner, Collider2D other)
+        {
+            var t = Spare.Count > 0 ? Spare.Pop() : new ConvertGunTask();
+            (t._owner, t._other, t._gift, t._giftGun, t._waited) = (owner, other, null, null, false);
+            return t;
+        }
+
+        public object? Current => GiftDelay;
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } pc) return false;
+            if (!_waited)
+            {
+                var other = _other!;
+                var gift = other.GameObject;
+                if (pc._pendingGift == gift && pc._pendingGiftId == gift.InstanceId) return Done();
+                pc._pendingGift = gift;
+                pc._pendingGiftId = gift.InstanceId;
+                var giftGun = other.GetComponent<IWeaponGift>() ?? other.GameObject.GetComponentInChildren<IWeaponGift>();
+                if (giftGun == null && other.AttachedRigidbody != null) giftGun = other.AttachedRigidbody.GameObject.GetComponent<IWeaponGift>();
+                (_gift, _giftGun, _carried, _waited) = (gift, giftGun, giftGun?.GiftGun ?? GunType.NormalGun, true);
+                return true;
+            }
+            if (pc._pendingGift == _gift) pc._pendingGift = null;
+            var carried = _carried;
+            bool equip = _giftGun != null;
+            Done();
+            if (!equip) return false;
+            pc.gunType = carried;
+            pc.SetUpGun(pc.gunType);
+            return false;
+        }
+
+        private bool Done()
+        {
+            (_owner, _other, _gift, _giftGun) = (null, null, null, null);
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Half speed while the boat is in the air with an enemy in reach; the permit comes back 2 to 4 s after.</summary>

@@ -202,7 +202,7 @@ public partial class PlayerController
         var go = other.GameObject;
         if (go.CompareTag("GunType"))
         {
-            StartCoroutine(ConvertGun(other));
+            StartCoroutineAndForget(ConvertGun(other));
         }
         else if (go.CompareTag("Clover"))
         {

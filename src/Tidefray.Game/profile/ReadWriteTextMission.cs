@@ -226,7 +226,7 @@ public class ReadWriteTextMission : Behaviour
         var hud = MenuPlayingGame.THIS;
         if (currentMissionCompleted[i] < numberCompletes[i])
         {
-            hud?.SetProgressText(s, string.Create(CultureInfo.InvariantCulture, $"{currentMissionCompleted[i]}/{numberCompletes[i]}"));
+            hud?.SetProgressText(s, ProgressText(currentMissionCompleted[i], numberCompletes[i]));
             return;
         }
         isCompleteMissions[i] = 1;
@@ -237,4 +237,10 @@ public class ReadWriteTextMission : Behaviour
     }
 
     public void LoadDataGun() { }
+
+    // "done/goal" for a mission's progress, made once per pair: kills count towards missions all fight long.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Done, int Goal), string> ProgressTexts = new();
+
+    internal static string ProgressText(int done, int goal) =>
+        ProgressTexts.GetOrAdd((done, goal), static k => string.Create(CultureInfo.InvariantCulture, $"{k.Done}/{k.Goal}"));
 }
