@@ -230,7 +230,8 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (_partial.ContainsKey((sprite.Id, b))) return false; // its bands are still going up
             if (_baked.ContainsKey((sprite.Id, b)) || _packed.ContainsKey((sprite.Id, b))) return true;
-            if (_pending.TryGetValue((sprite.Id, b), out var task)) return task.IsCompleted;
+            // Finished but not uploaded: ready, unless it is large enough to go up in bands (see UploadFinished).
+            if (_pending.TryGetValue((sprite.Id, b), out var task)) return task.IsCompleted && !(task.IsCompletedSuccessfully && GoesInBands(task.Result));
         }
         return false;
     }
@@ -390,10 +391,12 @@ internal sealed class SpriteTextures : IDisposable
             if (!task.IsCompletedSuccessfully) continue;
             var bled = task.GetAwaiter().GetResult();
             if (_baked.ContainsKey(key)) bled.Pixels.Dispose();
-            else if ((long)bled.Width * bled.Height * 4 > 2L * BandBytes) FinishPartial(key, BeginPartial(key, bled), deadline);
+            else if (GoesInBands(bled)) FinishPartial(key, BeginPartial(key, bled), deadline);
             else Store(key, bled);
         }
     }
+
+    private static bool GoesInBands(Bled bled) => (long)bled.Width * bled.Height * 4 > 2L * BandBytes;
 
     private Partial BeginPartial((int, int) key, Bled bled)
     {

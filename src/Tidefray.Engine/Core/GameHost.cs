@@ -81,13 +81,9 @@ public sealed class GameHost : IDisposable
                 // stays where one run left it.
                 if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
                 // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
-                // it committed for later allocations, which after a big scene build is a hundred megabytes). Leaving
-                // the start-up scene there is little to give back, and giving it back (releasing the pages under a
-                // software renderer's many threads) took most of that collection's 35-45 ms: a plain compacting
-                // collection does there.
-                if (_leftStartScene) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                else GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                _leftStartScene = true;
+                // it committed for later allocations, which after a big scene build is a hundred megabytes: leaving
+                // the start-up scene with a plain compacting collection left the window 80 MB larger).
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 Rasterizer.ReleaseScratch(); // what this thread baked itself
                 // Textures of the scene before and the bakes' buffers were freed into the C heap, which keeps
                 // their pages until asked to give them back.
@@ -96,7 +92,12 @@ public sealed class GameHost : IDisposable
         }
         // A scene built over frames behind a cover also spreads its first work over frames: see Render.
         if (_options.SpreadSceneBuilds)
-            SceneManager.SceneLoaded += _ => { if (_firstFrameDone) _coveredFrames = CoveredFirstFrames; };
+            SceneManager.SceneLoaded += _ =>
+            {
+                if (!_firstFrameDone) return;
+                _coveredFrames = CoveredFirstFrames;
+                _newSceneCovered = true;
+            };
         _logSink = line => { lock (_log) _log.Add(line); };
         Log.AddSink(_logSink);
     }
@@ -111,17 +112,21 @@ public sealed class GameHost : IDisposable
     public bool DrawFrames { get; set; }
 
     private bool _drawNext;
-    private bool _leftStartScene;
     private readonly RenderContext? _prewarm;
     private bool _prewarmNext;
 
     // While a cover hides the screen (RenderHints.CoverOrder) and a scene is changing over frames, frames draw only
     // the cover: the frame that takes the old scene down (with the heap's compaction) and the build's stages, and
-    // then the new scene's first frames: the first runs its Starts and first updates, the second hints its pictures,
-    // the third draws it all. Each of these was a long frame when one frame did all three, and the old scene drawn
-    // under the doors doubled what the software rasteriser filled in the frames of the change.
-    private const int CoveredFirstFrames = 2;
+    // then the new scene's first frames: the first runs its Starts and first updates, the second its first physics
+    // steps, the third hints its pictures, and the next ones draw it all. Each of these was a long frame when one frame
+    // did them all, and the old scene drawn under the doors doubled what the software rasteriser filled in the frames
+    // of the change.
+    // Until the cover lifts, the new scene is then drawn inside an empty clip under it: every picture it shows is
+    // looked at (baked, or counted as left out, for the doors' wait) and its drawing code runs warm, while the software
+    // rasteriser shades only the cover.
+    private const int CoveredFirstFrames = 3;
     private int _coveredFrames;
+    private bool _newSceneCovered;
     private bool _lastFrameCoverOnly;
 
     /// <summary>
@@ -196,7 +201,8 @@ public sealed class GameHost : IDisposable
 
         // 1. time and input. The frame after a scene change (or a stage of a spread build) counts at most one frame
         // of time: the load's own time is no game time, and counting it made the next frame catch up in physics steps.
-        if (_loadedLastFrame) realDelta = Math.Min(realDelta, _options.FrameTime);
+        // So does a frame after one that drew only a cover (a new scene's first frames): those need not catch up.
+        if (_loadedLastFrame || _lastFrameCoverOnly) realDelta = Math.Min(realDelta, _options.FrameTime);
         _loadedLastFrame = false;
         Time.BeginFrame(realDelta);
         Screen.SetSize(Renderer.Width, Renderer.Height);
@@ -269,25 +275,39 @@ public sealed class GameHost : IDisposable
         var cam = Camera.Main;
         _lastFrameCoverOnly = false;
         bool changing = _options.SpreadSceneBuilds && (SceneManager.IsLoadPending || SceneManager.IsBuilding);
-        if (_coveredFrames > 0 || changing)
+        if (_coveredFrames > 0 || changing || _newSceneCovered)
         {
             int left = _coveredFrames > 0 ? _coveredFrames-- : 0;
             if (RenderHints.ScreenCovered && RenderHints.CoverOrder is { } cover)
             {
+                // After its first three frames the new scene is drawn again, inside an empty clip under the cover.
+                bool scene = left == 0 && !changing;
                 if (left == 1) Prewarm(cam);
                 Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
                 _context.SetCamera(cam, Renderer.Width, Renderer.Height);
                 _context.CoverOnlyFrom = cover;
+                _context.DrawsUnderCover = scene;
                 try
                 {
+                    if (scene && cam is not null)
+                    {
+                        Renderer.PushClip(default);
+                        World.Drawables.DrawAll(_context);
+                        Renderer.PopClip();
+                    }
                     foreach (var s in World.SystemArray) s.Render(_context);
                 }
-                finally { _context.CoverOnlyFrom = null; }
+                finally
+                {
+                    _context.CoverOnlyFrom = null;
+                    _context.DrawsUnderCover = false;
+                }
                 Renderer.EndFrame();
-                _lastFrameCoverOnly = true;
+                _lastFrameCoverOnly = !scene;
                 return;
             }
             _coveredFrames = 0;
+            _newSceneCovered = false;
         }
         Prewarm(cam);
         Renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);

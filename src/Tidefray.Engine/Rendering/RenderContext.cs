@@ -36,6 +36,12 @@ public sealed class RenderContext
     /// </summary>
     public int? CoverOnlyFrom { get; internal set; }
 
+    /// <summary>
+    /// With <see cref="CoverOnlyFrom"/>: the canvases under the cover are still drawn, inside an empty clip, so that
+    /// everything they show is looked at (pictures baked or counted as left out) while nothing of it is shaded.
+    /// </summary>
+    public bool DrawsUnderCover { get; internal set; }
+
     /// <summary>Screen pixels per world unit of the current camera.</summary>
     public float PixelsPerUnit { get; internal set; } = 1f;
 

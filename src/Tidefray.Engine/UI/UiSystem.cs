@@ -522,9 +522,21 @@ internal sealed class UiSystem : IFrameSystem
         var renderer = context.Renderer;
         _painter.Renderer = renderer;
         var focused = Focused;
+        bool underCover = false;
         foreach (var canvas in _sorted)
         {
-            if (context.CoverOnlyFrom is { } from && canvas.SortingOrder < from) continue;
+            if (context.CoverOnlyFrom is { } from && canvas.SortingOrder < from)
+            {
+                if (!context.DrawsUnderCover) continue;
+                // Under the cover: drawn inside an empty clip (the canvases come in order, these first).
+                if (!underCover) renderer.PushClip(default);
+                underCover = true;
+            }
+            else if (underCover)
+            {
+                renderer.PopClip();
+                underCover = false;
+            }
             var pass = _passes[canvas];
             int depth = 0;
             foreach (var e in pass.Entries)
@@ -547,6 +559,7 @@ internal sealed class UiSystem : IFrameSystem
             while (depth-- > 0) renderer.PopClip();
             if (focused is not null && pass.Selectables.Contains(focused)) DrawFocus(focused);
         }
+        if (underCover) renderer.PopClip();
         if (renderer is PrewarmPass) HintHidden();
     }
 

@@ -7,8 +7,8 @@ namespace Tidefray.Engine.Tests.Core;
 /// <summary>
 /// A scene changed over frames behind a cover (the doors of a scene change) draws only the cover while the old scene
 /// goes and the new one is built, and spreads its first work: the first frame after the wake runs the Starts and
-/// draws only the cover, the second draws only the cover, the third all of it; the frames that drew only the cover
-/// never count as frames that left no picture out.
+/// draws only the cover, so do the second and third, the later ones draw the scene inside an empty clip under
+/// the cover until it lifts; the frames that drew only the cover never count as frames that left no picture out.
 /// </summary>
 public class CoveredFirstFramesTests : IDisposable
 {
@@ -45,6 +45,29 @@ public class CoveredFirstFramesTests : IDisposable
     private bool CoverOnly => _spy.Triangles.Any() && _spy.Triangles.All(t => t.Color == CoverShade);
     private bool SceneDrawn => _spy.Triangles.Any(t => t.Color == SceneShade) && _spy.Triangles.Any(t => t.Color == CoverShade);
 
+    // Whether the scene's drawing lay inside an empty clip (nothing of it reaches the screen) and the cover's outside.
+    private bool SceneClippedAway
+    {
+        get
+        {
+            int open = 0;
+            bool emptyClip = false, scene = false;
+            var clips = new Stack<bool>();
+            foreach (var c in _spy.Last)
+            {
+                if (c.Kind == "push") { clips.Push(c.Bounds.Width <= 0f || c.Bounds.Height <= 0f); open++; }
+                else if (c.Kind == "pop" && clips.Count > 0) clips.Pop();
+                else if (c.Kind == "tri")
+                {
+                    bool hidden = clips.Contains(true);
+                    if (c.Color == SceneShade) { scene = true; if (!hidden) return false; emptyClip = true; }
+                    else if (hidden) return false;
+                }
+            }
+            return scene && emptyClip && open > 0;
+        }
+    }
+
     // Loads "New" and steps until it is the active scene (its wake ends the frame); true when every frame of the
     // change, from the one that asked for it, drew only the cover.
     private bool LoadNew()
@@ -61,7 +84,7 @@ public class CoveredFirstFramesTests : IDisposable
     }
 
     [Fact]
-    public void UnderANamedCoverTheFirstTwoFramesDrawOnlyTheCoverAndDoNotCountAsNothingLeftOut()
+    public void UnderANamedCoverTheFirstThreeFramesDrawOnlyTheCoverAndDoNotCountAsNothingLeftOut()
     {
         RenderHints.ScreenCovered = true;
         RenderHints.CoverOrder = 1000;
@@ -72,12 +95,23 @@ public class CoveredFirstFramesTests : IDisposable
         Assert.Contains("scene.Start", Journal.Lines); // the Starts and first updates run in the first covered frame
         Assert.True(CoverOnly);
         Assert.True(RenderHints.PicturesLeftOut >= 1);
-        _host.Step();
-        Assert.True(CoverOnly);
-        Assert.True(RenderHints.PicturesLeftOut >= 1);
+        for (int i = 0; i < 2; i++) // the first physics steps, then the picture hints
+        {
+            _host.Step();
+            Assert.True(CoverOnly);
+            Assert.True(RenderHints.PicturesLeftOut >= 1);
+        }
         _host.Step();
         Assert.True(SceneDrawn);
+        Assert.True(SceneClippedAway); // looked at under the cover, shaded nowhere
         Assert.Equal(0, RenderHints.PicturesLeftOut);
+        _host.Step();
+        Assert.True(SceneClippedAway);
+
+        RenderHints.ScreenCovered = false; // the doors open
+        _host.Step();
+        Assert.True(SceneDrawn);
+        Assert.False(SceneClippedAway);
     }
 
     [Theory]
@@ -103,5 +137,6 @@ public class CoveredFirstFramesTests : IDisposable
         RenderHints.ScreenCovered = false;
         _host.Step();
         Assert.True(SceneDrawn);
+        Assert.False(SceneClippedAway);
     }
 }
