@@ -109,9 +109,8 @@ public static class ScoreServerHost
         builder.WebHost.UseUrls(o.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         // A request runs on the thread that read it from its connection instead of being handed to the thread pool:
         // one thread switch less per request, which halved the own-rank query's latency under the mix (and more on a
-        // busy machine, where every switch waits for a core). Those threads serve many connections each, so nothing
-        // may block on them: whatever may wait for SQLite or burn the processor moves to the pool first
-        // (RunsInline below, and the own-rank query's and an account post's database reads).
+        // busy machine, where every switch waits for a core). Whatever may wait for SQLite or burn the processor moves
+        // to the pool first (RunsInline below, and IoThreads.LeaveAsync where an await may come back on a socket's thread).
         builder.WebHost.UseSockets(so => so.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -156,7 +155,7 @@ public static class ScoreServerHost
                 }
                 try
                 {
-                    if (!RunsInline(ctx.Request.Path)) await Task.Yield(); // off the connection's thread, onto the pool
+                    if (!RunsInline(ctx.Request.Path)) await IoThreads.LeaveAsync();
                     await next(ctx);
                 }
                 catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)

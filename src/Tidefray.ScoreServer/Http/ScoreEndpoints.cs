@@ -85,6 +85,8 @@ internal static class ScoreEndpoints
 
         try
         {
+            // The body may have arrived after the headers: then this runs where the socket finished reading it.
+            if (!ScoreServerHost.RunsInline(ctx.Request.Path)) await IoThreads.LeaveAsync();
             return await handle(form, ctx);
         }
         catch (DbException e)

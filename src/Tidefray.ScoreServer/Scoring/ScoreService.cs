@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tidefray.ScoreServer.Http;
 using Tidefray.ScoreServer.Ranking;
 using Tidefray.ScoreServer.Social;
 using Tidefray.ScoreServer.Storage;
@@ -268,7 +269,7 @@ internal sealed class ScoreService : IAsyncDisposable
         // A hidden player is off the board, so the board alone decides who is answered; the cache
         // spares the database read of the name and avatar.
         if (CachedOwnRank(id, rank, key.Score, out var answer, out var stamp)) return answer;
-        await Task.Yield(); // the database read may block (SQLite): not on the connection's thread
+        await IoThreads.LeaveAsync(); // the database read may block (SQLite)
         var row = await _store.GetPlayerAsync(id, ct);
         if (row == null || row.Hidden) return Answer.Null;
         _profiles.Fill(id, row.Name, row.Avatar, stamp);
@@ -521,6 +522,7 @@ internal sealed class ScoreService : IAsyncDisposable
         // Sequence numbers become visible in commit order, not number order: look back by the overlap,
         // and apply idempotently (each row read is the player's whole current state).
         var changes = await _store.ChangesAfterAsync(Math.Max(0, _feedSeq - _o.ChangeFeedOverlap), FeedBatch, ct);
+        await IoThreads.LeaveAsync(); // up to thousands of board updates
         bool touchesTop = false;
         foreach (var (player, seq) in changes)
         {
@@ -535,6 +537,7 @@ internal sealed class ScoreService : IAsyncDisposable
     internal async Task ReconcileAsync(CancellationToken ct = default)
     {
         var (keys, seq) = await _store.LoadBoardAsync(ct);
+        await IoThreads.LeaveAsync(); // a whole new board
         _board.Load(keys);
         _feedSeq = Math.Max(_feedSeq, seq);
         _profiles.Clear();

@@ -94,6 +94,7 @@ internal sealed class AccountService
 
         string? login = FoldLogin(username);
         var secret = login == null ? null : await _store.GetAccountSecretAsync(login, ct);
+        await Http.IoThreads.LeaveAsync(); // the password hash takes a good part of a second
         bool ok;
         if (secret == null)
         {
@@ -131,7 +132,7 @@ internal sealed class AccountService
     public async Task<bool> MayPostAsAsync(string playerId, string? authorization, CancellationToken ct)
     {
         if (!IsAccountId(playerId)) return true;
-        await Task.Yield(); // the token is looked up in the database, which may block (SQLite): not on the connection's thread
+        await Http.IoThreads.LeaveAsync(); // the token is looked up in the database, which may block (SQLite)
         var account = await AuthenticateAsync(authorization, ct);
         return account != null && account.Id == playerId;
     }

@@ -229,7 +229,9 @@ internal static class SocialNetworkEndpoints
         }
         try
         {
-            return await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            await IoThreads.LeaveAsync(); // what follows reads the database, or hashes a password
+            return form;
         }
         catch (Exception e) when (e is BadHttpRequestException or InvalidDataException)
         {
