@@ -48,19 +48,48 @@ public class ItemGiftMove : Behaviour, IWeaponGift
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && !b.IsDestroyed && b != this && b is not IWeaponGift) b.Enabled = false;
-        StartCoroutine(FlyToIcon());
+        StartCoroutineAndForget(FlightTask.Rent(this));
     }
 
-    private IEnumerator FlyToIcon()
+    /// <summary>
+    /// The flight to the icon as a pooled task (a gift is picked every few seconds in a fight): each physics step it
+    /// closes in on the icon; after half a second the burst shows there, the icon takes the weapon and the gift goes.
+    /// It steps as the loop it replaces; one stopped half-way is left to the collector.
+    /// </summary>
+    private sealed class FlightTask : IEnumerator
     {
-        float elapsed = 0f;
-        while (true)
+        private static readonly Stack<FlightTask> Spare = new();
+
+        private ItemGiftMove? _gift;
+        private float _elapsed;
+
+        public static FlightTask Rent(ItemGiftMove gift)
         {
-            elapsed += Time.DeltaTime;
-            Transform.Position = Vector3.Lerp(Transform.Position, pointEnd, 2f * elapsed);
-            if (elapsed >= FlightSeconds) break;
-            yield return WaitForFixedUpdate.Instance;
+            var t = Spare.Count > 0 ? Spare.Pop() : new FlightTask();
+            (t._gift, t._elapsed) = (gift, 0f);
+            return t;
         }
+
+        public object? Current => WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            if (_gift is not { } g) return false;
+            _elapsed += Time.DeltaTime;
+            g.Transform.Position = Vector3.Lerp(g.Transform.Position, g.pointEnd, 2f * _elapsed);
+            if (_elapsed < FlightSeconds) return true;
+            _gift = null;
+            g.Arrive();
+            Spare.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // At the icon: the burst, the icon's new weapon, and the gift goes.
+    private void Arrive()
+    {
         var effect = Resources.Load<Template>(EffectChangeGunPath);
         if (effect is not null) Destroy(Instantiate(effect, pointEnd, Quaternion.Identity), 0.5f);
         var image = WeaponIcon()?.GetComponent<Image>();
