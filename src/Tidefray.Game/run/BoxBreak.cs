@@ -9,17 +9,6 @@ public class BoxBreak : Behaviour
     /// <summary>The player's boat, shown when the box breaks.</summary>
     public GameObject boat;
 
-    // The boat waits hidden until the box breaks: its pictures bake in the background a little after the scene
-    // starts (not in its first frames, the busiest of a scene change), so the frame that shows it does not stop to
-    // draw them.
-    protected override void Start() => StartCoroutine(HintBoat());
-
-    private System.Collections.IEnumerator HintBoat()
-    {
-        yield return new WaitForSecondsRealtime(0.1f);
-        SpritePrewarm.Subtree(boat);
-    }
-
     /// <summary>Animation event at the end of the break: debris, sound, HUD, four hearts, and the run starts.</summary>
     public void WhenTouchToScreenStart()
     {
