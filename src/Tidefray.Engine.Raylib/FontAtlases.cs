@@ -71,11 +71,7 @@ internal sealed unsafe class FontAtlases : IDisposable
             prepared = new PreparedAtlas(path, size);
             prepared.Rasterise();
         }
-        if (prepared.TakeOrWait() is { } made)
-        {
-            f = made;
-            if (prepared.Coverage is { } coverage) _coverage[f.Texture.Id] = coverage;
-        }
+        if (prepared.TakeOrWait() is { } made) f = made;
         if (f.Texture.Id == 0 || f.Texture.Id == Rl.GetFontDefault().Texture.Id)
         {
             _failed.Add(font.FilePath);
@@ -108,34 +104,42 @@ internal sealed unsafe class FontAtlases : IDisposable
         return list.ToArray();
     }
 
-    private readonly Dictionary<uint, AtlasCoverage> _coverage = new();
     private readonly Dictionary<(uint Atlas, int Quarters), OutlineAtlas> _outlines = new();
     private Task _outlineWork = Task.CompletedTask;
-    private bool _uploadedThisFrame;
+    private bool _uploadedThisFrame, _readThisFrame;
 
     /// <summary>Call at the start of every frame.</summary>
-    public void NextFrame() => _uploadedThisFrame = false;
+    public void NextFrame() => _uploadedThisFrame = _readThisFrame = false;
 
     /// <summary>
     /// The font <paramref name="f"/> with its atlas swapped for the atlas of its glyphs' outlines at
-    /// <paramref name="radius"/> atlas texels, once that is made; null until then (the first call starts making it
-    /// on a worker), and for a radius the glyphs' padding has no room for. The outline atlas holds, for every texel,
-    /// the cover that the glyph drawn eight times at that distance across, down and diagonally leaves (each copy
-    /// filtered and blended over the last), so text drawn once from it is the outline drawn eight times.
+    /// <paramref name="radius"/> atlas texels, once that is made; null until then (a call starts making it), and for a
+    /// radius the glyphs' padding has no room for. The outline atlas holds, for every texel, the cover that the glyph
+    /// drawn eight times at that distance across, down and diagonally leaves (each copy filtered and blended over the
+    /// last), so text drawn once from it is the outline drawn eight times. The atlas is read back from its texture
+    /// (one a frame) and the outline made from it on one worker, one at a time, so that a scene's first frames with
+    /// many new outlines lose neither a frame nor several processors to them; nothing of it is kept but the texture.
     /// </summary>
     public Raylib_cs.Font? Outline(Raylib_cs.Font f, float radius)
     {
         int quarters = (int)MathF.Round(radius * 4f);
-        if (quarters <= 0 || quarters > (f.GlyphPadding - 1) * 4 || !_coverage.TryGetValue(f.Texture.Id, out var coverage)) return null;
+        if (quarters <= 0 || quarters > (f.GlyphPadding - 1) * 4) return null;
         var key = (f.Texture.Id, quarters);
         if (!_outlines.TryGetValue(key, out var outline))
         {
-            // One at a time on one worker, so that a scene's first frames with many new outlines do not lose
-            // several processors to them.
-            var making = _outlineWork.ContinueWith(_ => (nint)coverage.Outline(quarters / 4f), CancellationToken.None,
+            if (_readThisFrame) return null;
+            _readThisFrame = true;
+            var atlas = Rl.LoadImageFromTexture(f.Texture);
+            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                if (atlas.Data != null) Rl.UnloadImage(atlas);
+                _outlines[key] = OutlineAtlas.Unavailable;
+                return null;
+            }
+            var making = _outlineWork.ContinueWith(_ => MakeOutline(atlas, quarters / 4f), CancellationToken.None,
                 TaskContinuationOptions.LongRunning, TaskScheduler.Default);
             _outlineWork = making;
-            _outlines[key] = new OutlineAtlas(making, coverage.Width, coverage.Height);
+            _outlines[key] = new OutlineAtlas(making, atlas.Width, atlas.Height);
             return null;
         }
         // At most one outline atlas goes up to the graphics a frame (the largest are 8 MB).
@@ -148,11 +152,61 @@ internal sealed unsafe class FontAtlases : IDisposable
         return copy;
     }
 
+    // The outline atlas's texels in native memory (megabytes, uploaded once and freed); the atlas read back is freed.
+    private static nint MakeOutline(Raylib_cs.Image atlas, float radius)
+    {
+        try
+        {
+            int bytes = atlas.Width * atlas.Height * 2;
+            var texels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+            OutlineInto(new ReadOnlySpan<byte>(atlas.Data, bytes), atlas.Width, atlas.Height, radius, new Span<byte>(texels, bytes));
+            return (nint)texels;
+        }
+        finally { Rl.UnloadImage(atlas); }
+    }
+
+    private static readonly (int X, int Y)[] Around = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
+
+    /// <summary>
+    /// The outline atlas of a gray-and-alpha font atlas at <paramref name="radius"/> texels, as gray-and-alpha texels
+    /// (white, with the outline's cover): 1 − the product of (1 − the filtered cover) over the eight offsets.
+    /// </summary>
+    internal static void OutlineInto(ReadOnlySpan<byte> atlas, int width, int height, float radius, Span<byte> texels)
+    {
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float keep = 1f;
+                foreach (var (ax, ay) in Around)
+                {
+                    keep *= 1f - Sample(atlas, width, height, x - ax * radius, y - ay * radius);
+                    if (keep <= 0f) break;
+                }
+                int i = 2 * (y * width + x);
+                texels[i] = 255;
+                texels[i + 1] = (byte)Math.Clamp((int)MathF.Round((1f - keep) * 255f), 0, 255);
+            }
+    }
+
+    // The cover filtered between texel centres (integer coordinates); clear outside the atlas.
+    private static float Sample(ReadOnlySpan<byte> atlas, int width, int height, float fx, float fy)
+    {
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        float top = Lerp(At(atlas, width, height, x0, y0), At(atlas, width, height, x0 + 1, y0), tx);
+        float bottom = Lerp(At(atlas, width, height, x0, y0 + 1), At(atlas, width, height, x0 + 1, y0 + 1), tx);
+        return Lerp(top, bottom, ty) / 255f;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static float At(ReadOnlySpan<byte> atlas, int width, int height, int x, int y) =>
+        (uint)x < (uint)width && (uint)y < (uint)height ? atlas[2 * (y * width + x) + 1] : 0f;
+
     public void Dispose()
     {
         foreach (var o in _outlines.Values) o.Dispose();
         _outlines.Clear();
-        _coverage.Clear();
         foreach (var f in _loaded.Values) Rl.UnloadFont(f);
         _loaded.Clear();
         foreach (var p in _prepared.Values) p.Discard();
@@ -173,9 +227,6 @@ internal sealed unsafe class FontAtlases : IDisposable
         private Rectangle* _recs;
         private Raylib_cs.Image _atlas;
 
-        /// <summary>The atlas's glyph cover, kept for making outline atlases from (null if it could not be read).</summary>
-        public AtlasCoverage? Coverage { get; private set; }
-
         public void Rasterise()
         {
             if (Interlocked.CompareExchange(ref _state, Running, Queued) != Queued) return;
@@ -191,8 +242,6 @@ internal sealed unsafe class FontAtlases : IDisposable
                         Rectangle* recs = null;
                         _atlas = Rl.GenImageFontAtlas(_glyphs, &recs, Codepoints.Length, size, GlyphPadding(size), 0);
                         _recs = recs;
-                        if (_atlas.Data != null && _atlas.Format == PixelFormat.UncompressedGrayAlpha)
-                            Coverage = AtlasCoverage.From((byte*)_atlas.Data, _atlas.Width, _atlas.Height);
                     }
                 }
             }
@@ -251,69 +300,12 @@ internal sealed unsafe class FontAtlases : IDisposable
         }
     }
 
-    /// <summary>A font atlas's cover (its alpha), one byte a texel, rows from the top.</summary>
-    internal sealed unsafe class AtlasCoverage(byte[] alpha, int width, int height)
-    {
-        public int Width => width;
-        public int Height => height;
-
-        /// <summary>The cover of a gray-and-alpha atlas image.</summary>
-        public static AtlasCoverage From(byte* grayAlpha, int width, int height)
-        {
-            var alpha = new byte[width * height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = grayAlpha[2 * i + 1];
-            return new AtlasCoverage(alpha, width, height);
-        }
-
-        private static readonly (int X, int Y)[] Around = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
-
-        /// <summary>
-        /// The outline atlas at <paramref name="radius"/> texels as gray-and-alpha texels (white, with the outline's
-        /// cover): 1 − the product of (1 − the filtered cover) over the eight offsets. Native memory (megabytes that
-        /// are uploaded once), freed by whoever takes it.
-        /// </summary>
-        public byte* Outline(float radius)
-        {
-            var result = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height * 2));
-            OutlineInto(radius, new Span<byte>(result, width * height * 2));
-            return result;
-        }
-
-        /// <summary>The outline atlas's texels (see <see cref="Outline"/>) written into <paramref name="texels"/>.</summary>
-        public void OutlineInto(float radius, Span<byte> texels)
-        {
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    float keep = 1f;
-                    foreach (var (ax, ay) in Around)
-                    {
-                        keep *= 1f - Sample(x - ax * radius, y - ay * radius);
-                        if (keep <= 0f) break;
-                    }
-                    int i = 2 * (y * width + x);
-                    texels[i] = 255;
-                    texels[i + 1] = (byte)Math.Clamp((int)MathF.Round((1f - keep) * 255f), 0, 255);
-                }
-        }
-
-        // The cover filtered between texel centres (integer coordinates); clear outside the atlas.
-        private float Sample(float fx, float fy)
-        {
-            int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
-            float tx = fx - x0, ty = fy - y0;
-            float top = Lerp(At(x0, y0), At(x0 + 1, y0), tx), bottom = Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
-            return Lerp(top, bottom, ty) / 255f;
-        }
-
-        private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-        private float At(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height ? alpha[y * width + x] : 0f;
-    }
-
     /// <summary>An outline atlas: made on a worker, uploaded on the window's thread by the first draw that finds it done.</summary>
     private sealed unsafe class OutlineAtlas(Task<nint> making, int width, int height)
     {
+        /// <summary>One that cannot be made (the atlas could not be read back): outlines stay in eight passes.</summary>
+        public static OutlineAtlas Unavailable => new(Task.FromResult((nint)0), 0, 0) { _failed = true };
+
         private Texture2D _texture;
         private bool _failed, _freed;
 

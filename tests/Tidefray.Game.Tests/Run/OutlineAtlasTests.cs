@@ -8,19 +8,20 @@ namespace Tidefray.Game.Tests.Run;
 /// </summary>
 public sealed class OutlineAtlasTests
 {
-    // A 9×9 atlas with one fully covered texel in the middle.
-    private static FontAtlases.AtlasCoverage Dot()
+    // A 9×9 gray-and-alpha atlas with one fully covered texel in the middle.
+    private static byte[] Dot()
     {
-        var alpha = new byte[9 * 9];
-        alpha[4 * 9 + 4] = 255;
-        return new FontAtlases.AtlasCoverage(alpha, 9, 9);
+        var atlas = new byte[9 * 9 * 2];
+        atlas[2 * (4 * 9 + 4)] = 255;
+        atlas[2 * (4 * 9 + 4) + 1] = 255;
+        return atlas;
     }
 
-    private static byte[] Cover(FontAtlases.AtlasCoverage atlas, float radius)
+    private static byte[] Cover(byte[] atlas, float radius)
     {
-        var texels = new byte[atlas.Width * atlas.Height * 2];
-        atlas.OutlineInto(radius, texels);
-        var cover = new byte[atlas.Width * atlas.Height];
+        var texels = new byte[atlas.Length];
+        FontAtlases.OutlineInto(atlas, 9, 9, radius, texels);
+        var cover = new byte[9 * 9];
         for (int i = 0; i < cover.Length; i++)
         {
             Assert.Equal(255, texels[2 * i]);
