@@ -106,6 +106,11 @@ internal sealed unsafe class FontAtlases : IDisposable
 
     private readonly Dictionary<(uint Atlas, int Quarters), OutlineAtlas> _outlines = new();
     private Task _outlineWork = Task.CompletedTask;
+
+    // The largest outline atlas made. The 144-pixel atlas's are 8 MB each (a 2048×2048 atlas) for the few big
+    // titles that use it, which keep their eight passes; the labels, counters and buttons of every screen and of
+    // the fight draw from the smaller atlases.
+    private const long MaxOutlineBytes = 2L << 20;
     private bool _uploadedThisFrame, _readThisFrame;
 
     /// <summary>Call at the start of every frame.</summary>
@@ -124,6 +129,7 @@ internal sealed unsafe class FontAtlases : IDisposable
     {
         int quarters = (int)MathF.Round(radius * 4f);
         if (quarters <= 0 || quarters > (f.GlyphPadding - 1) * 4) return null;
+        if ((long)f.Texture.Width * f.Texture.Height * 2 > MaxOutlineBytes) return null;
         var key = (f.Texture.Id, quarters);
         if (!_outlines.TryGetValue(key, out var outline))
         {
