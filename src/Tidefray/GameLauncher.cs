@@ -129,8 +129,6 @@ public static class GameLauncher
             if (desktop is not null && icon is not null) desktop.SetIcon(icon.GetAwaiter().GetResult());
             // The text atlases are rasterised on a worker after the first frame, before the first screen with text.
             desktop?.Renderer.PrepareFonts(new[] { Font.Default, GameScenes.DisplayFont }.OfType<Font>());
-            // The code the first scene change runs is compiled in the background once the first frame is shown.
-            if (desktop is not null) CodeWarmUp.Start();
             StartupTimeline.Mark("content-wait");
             return Play(options, settings, script, desktop);
         }
