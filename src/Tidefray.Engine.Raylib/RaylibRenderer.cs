@@ -429,17 +429,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
-        Rl.SetTextLineSpacing(0);
-        Flat(false);
-        Blend(true);
-        if (CountsFill)
-        {
-            // The text's box: the glyph quads cover about that.
-            var size = Rl.MeasureTextEx(f, text, sizePx, Spacing(f, sizePx));
-            var a = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
-            CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
-        }
-        Rl.DrawTextEx(f, text, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
+        DrawGlyphs(f, f, text, topLeft, sizePx, 0f, color);
     }
 
     // Outlined text is drawn eight times over in the outline's colour; under a software rasteriser that was most of
@@ -451,34 +441,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (font is null) return false;
         var f = _fonts.Get(font, sizePx);
         if (f.Texture.Id == Rl.GetFontDefault().Texture.Id || _fonts.Outline(f, outlinePx * f.BaseSize / sizePx) is not { } outline) return false;
+        DrawGlyphs(f, outline, text, topLeft, sizePx, outlinePx, color);
+        return true;
+    }
+
+    // Text laid out by the font `f` and drawn from `atlas` (its own, or its outline's); the box counted in the fill
+    // is the text's grown by `grow` on every side. Texts of up to 255 bytes go to the library as UTF-8 from the
+    // stack (a counter's digits, labels), longer ones as a string.
+    private unsafe void DrawGlyphs(Raylib_cs.Font f, Raylib_cs.Font atlas, ReadOnlySpan<char> text, Vector2 topLeft, float sizePx, float grow, Color color)
+    {
         Rl.SetTextLineSpacing(0);
         Flat(false);
         Blend(true);
         var at = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
+        float spacing = Spacing(f, sizePx);
         Span<byte> utf8 = stackalloc byte[256];
         if (!ToUtf8(text, utf8, out _))
         {
             string whole = text.ToString();
-            if (CountsFill) CountOutline(Rl.MeasureTextEx(f, whole, sizePx, 0f), at, outlinePx);
-            Rl.DrawTextEx(outline, whole, at, sizePx, 0f, ToRl(color));
-            return true;
+            if (CountsFill) CountText(Rl.MeasureTextEx(f, whole, sizePx, spacing), at, grow);
+            Rl.DrawTextEx(atlas, whole, at, sizePx, spacing, ToRl(color));
+            return;
         }
-        unsafe
+        fixed (byte* p = utf8)
         {
-            fixed (byte* p = utf8)
-            {
-                if (CountsFill) CountOutline(Rl.MeasureTextEx(f, (sbyte*)p, sizePx, 0f), at, outlinePx);
-                Rl.DrawTextEx(outline, (sbyte*)p, at, sizePx, 0f, ToRl(color));
-            }
+            if (CountsFill) CountText(Rl.MeasureTextEx(f, (sbyte*)p, sizePx, spacing), at, grow);
+            Rl.DrawTextEx(atlas, (sbyte*)p, at, sizePx, spacing, ToRl(color));
         }
-        return true;
     }
 
-    // An outline covers the text's box grown by its width.
-    private void CountOutline(System.Numerics.Vector2 size, System.Numerics.Vector2 at, float outlinePx)
+    // The text's box, grown on every side: the glyph quads cover about that.
+    private void CountText(System.Numerics.Vector2 size, System.Numerics.Vector2 at, float grow)
     {
-        size += new System.Numerics.Vector2(2f * outlinePx);
-        var a = at - new System.Numerics.Vector2(outlinePx);
+        size += new System.Numerics.Vector2(2f * grow);
+        var a = at - new System.Numerics.Vector2(grow);
         CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
     }
 
@@ -495,29 +491,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (text.IsEmpty || sizePx <= 0f || color.A <= 0f) return;
         var f = _fonts.Get(font, sizePx);
-        Rl.SetTextLineSpacing(0);
-        Flat(false);
-        Blend(true);
-        // Short texts (a counter's digits) go to the library as UTF-8 from the stack; longer ones as a string.
-        Span<byte> utf8 = stackalloc byte[128];
-        if (!ToUtf8(text, utf8, out int n))
-        {
-            DrawText(font, text.ToString(), topLeft, sizePx, color);
-            return;
-        }
-        unsafe
-        {
-            fixed (byte* p = utf8)
-            {
-                if (CountsFill)
-                {
-                    var size = Rl.MeasureTextEx(f, (sbyte*)p, sizePx, Spacing(f, sizePx));
-                    var a = new System.Numerics.Vector2(topLeft.X, topLeft.Y);
-                    CountQuad(a, a + new System.Numerics.Vector2(size.X, 0f), a + size, a + new System.Numerics.Vector2(0f, size.Y));
-                }
-                Rl.DrawTextEx(f, (sbyte*)p, new System.Numerics.Vector2(topLeft.X, topLeft.Y), sizePx, Spacing(f, sizePx), ToRl(color));
-            }
-        }
+        DrawGlyphs(f, f, text, topLeft, sizePx, 0f, color);
     }
 
     public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float sizePx)
