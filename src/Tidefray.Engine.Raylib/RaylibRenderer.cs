@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly SpriteTextures _sprites = new();
     private readonly FontAtlases _fonts = new();
+    private readonly ShadingWarmUp _warmUp = new();
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private readonly List<Action<FrameCapture>> _captureRequests = new();
     private bool _inFrame;
@@ -105,6 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.NextFrame();
         if (CountsFill) _fillFrames++;
         _leftOut = 0;
+        if (_warmUp.DueThisFrame()) _warmUp.Frame(FlatReady() ? _flat : null);
     }
 
     public void DrawTriangles(ReadOnlySpan<Vertex2D> vertices)
@@ -630,6 +632,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_flat.Id != 0) Rl.UnloadShader(_flat);
         _flat = default;
+        _warmUp.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }
