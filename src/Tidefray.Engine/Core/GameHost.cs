@@ -64,6 +64,7 @@ public sealed class GameHost : IDisposable
         Application.ResetCore();
         RenderHints.Reset();
         Application.IsHeadless = _options.Headless;
+        HeapCompaction.Reset();
         Renderer = _options.Renderer ?? new RecordingRenderer();
         DrawFrames = _options.DrawFrames;
         Screen.SetSize(Renderer.Width, Renderer.Height);
@@ -75,19 +76,13 @@ public sealed class GameHost : IDisposable
             SceneManager.SceneLoaded += _ => _prewarmNext = true;
             SceneManager.BetweenScenes += _ =>
             {
-                // Baking leaves large pixel arrays behind; behind the doors of a scene change, once the old scene is
-                // gone and before the new one is built (when the heap is smallest, and in a frame of its own where
-                // builds are spread), the heap is compacted once, large objects too, so a long session's memory
-                // stays where one run left it.
+                // Baking and building leave garbage behind; behind the doors of a scene change, once the old scene is
+                // gone and before the new one is built (when the heap is smallest), the heap is compacted once, large
+                // objects too, so a long session's memory stays where one run left it. Where builds are spread over
+                // frames that happens in the next frame, on its own (see Frame); otherwise here.
                 if (!_firstFrameDone) return; // not at start-up, where it would only delay the first frame
-                // The aggressive mode also gives the freed space back to the system (a plain full collection keeps
-                // it committed for later allocations, which after a big scene build is a hundred megabytes: leaving
-                // the start-up scene with a plain compacting collection left the window 80 MB larger).
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                Rasterizer.ReleaseScratch(); // what this thread baked itself
-                // Textures of the scene before and the bakes' buffers were freed into the C heap, which keeps
-                // their pages until asked to give them back.
-                NativeHeap.Trim();
+                if (_options.SpreadSceneBuilds) _compactNext = true;
+                else HeapCompaction.CompactNow();
             };
         }
         // A scene built over frames behind a cover also spreads its first work over frames: see Render.
@@ -112,15 +107,16 @@ public sealed class GameHost : IDisposable
     public bool DrawFrames { get; set; }
 
     private bool _drawNext;
+    private bool _compactNext;
     private readonly RenderContext? _prewarm;
     private bool _prewarmNext;
 
     // While a cover hides the screen (RenderHints.CoverOrder) and a scene is changing over frames, frames draw only
-    // the cover: the frame that takes the old scene down (with the heap's compaction) and the build's stages, and
-    // then the new scene's first frames: the first runs its Starts and first updates, the second its first physics
-    // steps, the third hints its pictures, and the next ones draw it all. Each of these was a long frame when one frame
-    // did them all, and the old scene drawn under the doors doubled what the software rasteriser filled in the frames
-    // of the change.
+    // the cover: the frame that takes the old scene down, then (after the heap's compaction, in a frame that draws
+    // nothing) the build's stages, and then the new scene's first frames: the first runs its Starts and first
+    // updates, the second its first physics steps, the third hints its pictures, and the next ones draw it all. Each
+    // of these was a long frame when one frame did them all, and the old scene drawn under the doors doubled what the
+    // software rasteriser filled in the frames of the change.
     // Until the cover lifts, the new scene is then drawn inside an empty clip under it: every picture it shows is
     // looked at (baked, or counted as left out, for the doors' wait) and its drawing code runs warm, while the software
     // rasteriser shades only the cover.
@@ -247,18 +243,47 @@ public sealed class GameHost : IDisposable
         foreach (var s in world.SystemArray) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         phases?.Mark(FramePhase.Late);
 
-        // 5. drawing, then end-of-frame tasks (captures happen there), then present
-        Render();
-        world.Scheduler.ResumeEndOfFrame();
-        phases?.Mark(FramePhase.Render);
-        Renderer.Present();
-        phases?.Mark(FramePhase.Present);
+        // 5. drawing, then end-of-frame tasks (captures happen there), then present; or, in a frame kept for a
+        // collection, only that: nothing drawn or presented (the screen keeps the cover it showed), no end-of-frame
+        // tasks (they wait for a drawn frame), no build stage.
+        bool compact = TakeCompaction();
+        if (compact)
+        {
+            HeapCompaction.CompactNow();
+            phases?.Mark(FramePhase.Load);
+        }
+        else
+        {
+            Render();
+            world.Scheduler.ResumeEndOfFrame();
+            phases?.Mark(FramePhase.Render);
+            Renderer.Present();
+            phases?.Mark(FramePhase.Present);
+        }
 
         // 6. destroys and scene load
         world.ProcessDestroys();
-        _loadedLastFrame = SceneManager.ApplyPendingLoad(world, _options.SpreadSceneBuilds);
+        _loadedLastFrame = compact || SceneManager.ApplyPendingLoad(world, _options.SpreadSceneBuilds);
         phases?.Mark(FramePhase.Load);
         _firstFrameDone = true;
+    }
+
+    // Whether this frame is kept for a full collection: the one after the old scene went (spread builds), or one
+    // asked for (HeapCompaction.Request) while the screen is covered. A request while the screen shows the game
+    // gets a background collection instead. Only a host whose renderer prepares pictures (the window) collects.
+    private bool TakeCompaction()
+    {
+        if (!Renderer.PreparesPictures || !_firstFrameDone) return false;
+        bool asked = HeapCompaction.TakeRequest();
+        if (_compactNext)
+        {
+            _compactNext = false;
+            return true;
+        }
+        if (!asked) return false;
+        if (RenderHints.ScreenCovered) return true;
+        HeapCompaction.CollectInBackground();
+        return false;
     }
 
     private void Render()

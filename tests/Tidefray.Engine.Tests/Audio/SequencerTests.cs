@@ -83,6 +83,35 @@ public class SequencerTests
         Assert.Equal(2, calls); // 'x' and 'X'
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Rendering_into_a_used_buffer_overwrites_it_and_only_a_send_rings_past_the_note(float send)
+    {
+        var s = new Sequencer(60f, 4, Rate) { MasterPeak = 1f, ReverbRoom = 0.8f };
+        s.AddTrack("short", (m, v, g, rate) => Enumerable.Repeat(0.5f, 50).ToArray(), 1f, 1f, reverbSend: send);
+        s.AddPattern(4).Hit(0, 2); // frames 500-549 of 1000
+        s.Play(0);
+        var fresh = s.Render();
+        var used = Enumerable.Repeat(7f, fresh.Length).ToArray();
+        s.RenderInto(used);
+        Assert.Equal(fresh, used);
+
+        Assert.True(Right(fresh, 520) > 0.5f);
+        float after = Enumerable.Range(560, 440).Max(f => MathF.Abs(Right(fresh, f)));
+        float wrapped = Enumerable.Range(0, 500).Max(f => MathF.Abs(Right(fresh, f))); // the tail of the loop before
+        if (send > 0f)
+        {
+            Assert.True(after > 1e-3f);
+            Assert.True(wrapped > 1e-4f);
+        }
+        else
+        {
+            Assert.Equal(0f, after);
+            Assert.Equal(0f, wrapped);
+        }
+    }
+
     [Fact]
     public void Drum_grids_and_note_lines_parse_into_events()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tidefray.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -90,13 +92,40 @@ public sealed class Sequencer
     public AudioClip RenderClip(string name) => new(name, Render(), SampleRate, 2);
 
     /// <summary>Renders into <paramref name="stereo"/> (exactly <see cref="LengthFrames"/> × 2 samples, overwritten).</summary>
-    public void RenderInto(float[] stereo)
+    /// <remarks>
+    /// The buffer only changes in the last pass, from silence to the finished loop (a clip playing it meanwhile
+    /// hears silence, never a half-built mix). The mix and the reverb's send bus, as long as the loop itself (tens
+    /// of megabytes for a minute of music), live outside the collected heap and go back to the system the moment
+    /// the loop is done: as large arrays they stayed with the collector, committed, until a full collection.
+    /// </remarks>
+    public unsafe void RenderInto(float[] stereo)
     {
         if (Song.Count == 0) throw new InvalidOperationException("The song has no patterns.");
         int frames = LengthFrames;
         if (stereo.Length != frames * 2) throw new ArgumentException($"The buffer must hold {frames * 2} samples.", nameof(stereo));
-        var mix = new float[frames * 2];
-        var send = new float[frames];
+        float* mixData = (float*)NativeMemory.AllocZeroed((nuint)frames * 2, sizeof(float));
+        float* sendData = null;
+        try
+        {
+            sendData = (float*)NativeMemory.AllocZeroed((nuint)frames, sizeof(float));
+            var mix = new Span<float>(mixData, frames * 2);
+            var send = new Span<float>(sendData, frames);
+            MixNotes(mix, send, frames);
+            if (send.IndexOfAnyExcept(0f) >= 0) AddLoopedReverb(mix, send, frames);
+
+            float peak = Mixing.Peak(mix);
+            float gain = peak > 1e-9f ? MasterPeak / peak : 0f;
+            for (int i = 0; i < mix.Length; i++) stereo[i] = mix[i] * gain;
+        }
+        finally
+        {
+            NativeMemory.Free(sendData);
+            NativeMemory.Free(mixData);
+        }
+    }
+
+    private void MixNotes(Span<float> mix, Span<float> send, int frames)
+    {
         var cache = new Dictionary<(int Track, int Midi, int Velocity, int Length), float[]>();
         int stepSamples = StepSamples;
         int swingSamples = (int)(System.Math.Clamp(Swing, 0f, 0.5f) * stepSamples);
@@ -127,17 +156,11 @@ public sealed class Sequencer
             }
             songStep += pattern.Steps;
         }
-
-        if (send.Any(s => s != 0f)) AddLoopedReverb(mix, send, frames);
-
-        float peak = Mixing.Peak(mix);
-        float gain = peak > 1e-9f ? MasterPeak / peak : 0f;
-        for (int i = 0; i < mix.Length; i++) stereo[i] = mix[i] * gain;
     }
 
     // The reverb runs over the send bus twice; only the second lap is kept, so the tail of the last
     // bar is already ringing when the loop comes round to the first.
-    private void AddLoopedReverb(float[] mix, float[] send, int frames)
+    private void AddLoopedReverb(Span<float> mix, Span<float> send, int frames)
     {
         var left = new Reverb(SampleRate, ReverbRoom, 0.4f, 0);
         var right = new Reverb(SampleRate, ReverbRoom, 0.4f, 23);

@@ -132,7 +132,9 @@ internal static class SoundCache
                 writer.Write(FormatVersion);
                 writer.Write(key);
                 writer.Write(clips.Count);
-                byte[] bytes = Array.Empty<byte>();
+                // 16-bit samples go out a piece at a time: one array for a whole track would be tens of megabytes
+                // of garbage for the next full collection.
+                Span<short> piece = stackalloc short[8192];
                 foreach (var clip in clips)
                 {
                     writer.Write(clip.Name);
@@ -145,10 +147,13 @@ internal static class SoundCache
                         writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
                         continue;
                     }
-                    if (bytes.Length < clip.Samples.Length * 2) bytes = new byte[clip.Samples.Length * 2];
-                    var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, clip.Samples.Length * 2));
-                    for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)System.Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32767f, 32767f);
-                    writer.Write(bytes, 0, clip.Samples.Length * 2);
+                    var samples = clip.Samples;
+                    for (int at = 0; at < samples.Length; at += piece.Length)
+                    {
+                        var pcm = piece[..Math.Min(piece.Length, samples.Length - at)];
+                        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)System.Math.Clamp(MathF.Round(samples[at + i] * 32767f), -32767f, 32767f);
+                        writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm));
+                    }
                 }
                 writer.Flush();
                 stream.Flush(true);

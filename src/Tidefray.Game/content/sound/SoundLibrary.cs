@@ -80,9 +80,11 @@ public static class SoundLibrary
                 r => Enumerable.Range(0, r.Count).Select(i => AudioClip.Pending(EffectRecipes.ClipName(r, i), SampleRate, 1)).ToArray());
             _effects = effects;
 
-            // Music clips exist at once with their final length; their samples are filled in place.
+            // Music clips exist at once with their final length; their samples are filled in place. They live as
+            // long as the program, on the heap of pinned objects: a collection that compacts the heap need not move
+            // their tens of megabytes (which made the scene change's collection a third longer).
             var tracks = MusicTracks.Names.ToDictionary(n => n, MusicTracks.Build);
-            var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, new float[t.Value.LengthFrames * 2], SampleRate, 2));
+            var music = tracks.ToDictionary(t => t.Key, t => new AudioClip("music/" + t.Key, GC.AllocateArray<float>(t.Value.LengthFrames * 2, pinned: true), SampleRate, 2));
             _music = music;
             if (!MakesSound) return;
 
@@ -96,10 +98,11 @@ public static class SoundLibrary
             _musicReady = _effectsReady.ContinueWith(
                 _ => Task.WhenAll(tracks.Select(t => Task.Run(() => FillMusic(t.Key, t.Value, music[t.Key], cacheFolder, key)))),
                 TaskScheduler.Default).Unwrap();
-            // Making or reading the sound leaves tens of megabytes of large scratch arrays behind, which a fight's
-            // young collections never reach: a background full collection hands them back once the sound is done,
-            // not at the next scene change (it runs beside the frames, which it hardly pauses).
-            _musicReady.ContinueWith(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false), TaskScheduler.Default);
+            // Making the sound leaves tens of megabytes of large scratch arrays behind, which a fight's young
+            // collections never reach: once the music is done a full collection hands them back, in a frame of its
+            // own while the doors of the first scene change are still shut (where the sound usually finishes), else
+            // beside the frames.
+            _musicReady.ContinueWith(_ => HeapCompaction.Request(), TaskScheduler.Default);
             _effectsReady.ContinueWith(t => Log.Write("Sound effects could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
             _musicReady.ContinueWith(t => Log.Write("Music could not be made: " + t.Exception?.GetBaseException().Message), TaskContinuationOptions.OnlyOnFaulted);
         }
