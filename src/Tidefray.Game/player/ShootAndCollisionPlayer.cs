@@ -83,10 +83,10 @@ public class ShootAndCollisionPlayer : Behaviour
         if (canTakeDamage && !p.playerDead && Hit is { } hit)
             foreach (var tag in HitTags)
                 if (go.CompareTag(tag)) { hit(tag); break; }
-        if (go.CompareTag("BulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameBulletEnemy(go));
-        if (go.CompareTag("GunBulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameGunBulletEnemy());
-        if (go.CompareTag("BulletSubmarine") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameBulletSubmarine(go));
-        if (go.CompareTag("Bomb") && canTakeDamage && !p.playerDead) StartCoroutine(TakeDameBomb(go));
+        if (go.CompareTag("BulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutineAndForget(TakeDameBulletEnemy(go));
+        if (go.CompareTag("GunBulletEnemy") && canTakeDamage && !p.playerDead) StartCoroutineAndForget(TakeDameGunBulletEnemy());
+        if (go.CompareTag("BulletSubmarine") && canTakeDamage && !p.playerDead) StartCoroutineAndForget(TakeDameBulletSubmarine(go));
+        if (go.CompareTag("Bomb") && canTakeDamage && !p.playerDead) StartCoroutineAndForget(TakeDameBomb(go));
         if (p.liveCurrent == 0) p.playerDead = true;
     }
 
@@ -144,9 +144,9 @@ public class ShootAndCollisionPlayer : Behaviour
         }
         Destroy(shell);
         var p = PlayerController.Intance!;
-        Log.Write("PlayerController.Intance.liveCurrent" + p.liveCurrent.ToString(CultureInfo.InvariantCulture));
+        Log.Write("PlayerController.Intance.liveCurrent", p.liveCurrent);
         LoseLife();
-        Log.Write("PlayerController.Intance.liveCurrent--" + p.liveCurrent.ToString(CultureInfo.InvariantCulture));
+        Log.Write("PlayerController.Intance.liveCurrent--", p.liveCurrent);
         return Window(50);
     }
 
@@ -198,36 +198,78 @@ public class ShootAndCollisionPlayer : Behaviour
     }
 
     /// <summary>The damage window: the screen flash (about 0.3 s), then the red flicker; hits land again after it.</summary>
-    private IEnumerator Window(int n)
+    private IEnumerator Window(int n) => WindowTask.Rent(this, n);
+
+    // The damage window as a reused task rather than an iterator: hits come all through a fight, and each made one.
+    // Steps: 0 start, 1 the flash (a physics step a pass), 2 the flicker (0.1 s a pass, each adding one frame's
+    // time: at 60 frames a second the window lasts about 6 s).
+    private sealed class WindowTask : IEnumerator
     {
-        FindTargets();
-        var image = _damageImage;
-        if (image != null)
+        private static readonly Stack<WindowTask> Spare = new();
+
+        private ShootAndCollisionPlayer? _owner;
+        private int _n, _step;
+        private Image? _image;
+        private Color _rest, _original;
+        private SpriteRenderer? _figure;
+        private float _flashed, _counted;
+        private bool _red, _flashes;
+
+        public static WindowTask Rent(ShootAndCollisionPlayer owner, int n)
         {
-            var rest = image.Color;
-            float flashed = 0f;
-            while (flashed < FlashSeconds)
+            var t = Spare.Count > 0 ? Spare.Pop() : new WindowTask();
+            (t._owner, t._n, t._step) = (owner, n, 0);
+            return t;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_owner is not { } owner) return false;
+            if (_step == 0)
             {
-                flashed += Time.FixedDeltaTime;
-                image.Color = rest.WithAlpha(MathF.Abs(MathF.Sin(Random.Range(0, n))));
-                yield return WaitForFixedUpdate.Instance;
+                owner.FindTargets();
+                _image = owner._damageImage;
+                _flashed = 0f;
+                _flashes = _image != null;
+                if (_flashes) _rest = _image!.Color;
+                _step = 1;
             }
-            image.Color = rest.WithAlpha(0f);
+            if (_step == 1)
+            {
+                if (_flashes)
+                {
+                    if (_flashed < FlashSeconds)
+                    {
+                        _flashed += Time.FixedDeltaTime;
+                        _image!.Color = _rest.WithAlpha(MathF.Abs(MathF.Sin(Random.Range(0, _n))));
+                        Current = WaitForFixedUpdate.Instance;
+                        return true;
+                    }
+                    _image!.Color = _rest.WithAlpha(0f);
+                }
+                _figure = owner._figure;
+                _original = _figure != null ? _figure.Color : Color.White;
+                (_counted, _red, _step) = (0f, false, 2);
+            }
+            if (_counted < 1f)
+            {
+                _counted += Time.DeltaTime;
+                _red = !_red;
+                owner.Tint(_figure, _red ? PureRed : _original);
+                Current = FlickerStep;
+                return true;
+            }
+            owner.Tint(_figure, _original);
+            owner.canTakeDamage = true;
+            // Ran out: back to the pool (one stopped half-way is simply left to the collector).
+            (_owner, _image, _figure, Current) = (null, null, null, null);
+            Spare.Push(this);
+            return false;
         }
-        var figure = _figure;
-        var original = figure != null ? figure.Color : Color.White;
-        // Each pass adds one frame's time but waits 0.1 s: at 60 frames a second the window lasts about 6 s.
-        float counted = 0f;
-        bool red = false;
-        while (counted < 1f)
-        {
-            counted += Time.DeltaTime;
-            red = !red;
-            Tint(figure, red ? PureRed : original);
-            yield return FlickerStep;
-        }
-        Tint(figure, original);
-        canTakeDamage = true;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Tint(SpriteRenderer? figure, Color c)

@@ -307,7 +307,7 @@ public partial class LevelManager : Behaviour
     /// <summary>Redraws the lives row: n lit hearts among children 4 to 7 of "Life".</summary>
     public void ShowLifeCurrent(int lifeCurrent)
     {
-        Log.Write("lifeCurrent" + lifeCurrent.ToString(CultureInfo.InvariantCulture));
+        Log.Write("lifeCurrent", lifeCurrent);
         var life = GameObject.Find("Life");
         if (life == null) return;
         var t = life.Transform;

@@ -64,6 +64,37 @@ public class DamageAndDeathTests : IDisposable
     }
 
     [Fact]
+    public void EachHitAfterAWindowClosesOpensAWholeWindowAgain()
+    {
+        // The window's task is reused from hit to hit: the second must start from the beginning, not where the first
+        // one ended.
+        Build();
+        var sprite = _f.Receiver.GetComponent<SpriteRenderer>()!;
+        var original = sprite.Color;
+        for (int hit = 1; hit <= 3; hit++)
+        {
+            var shot = _f.HitWith("GunBulletEnemy");
+            Assert.Equal(4 - hit, _f.Player.liveCurrent);
+            Assert.False(_f.Receiver.canTakeDamage);
+            int frames = 0;
+            bool flashed = false;
+            while (!_f.Receiver.canTakeDamage && frames < 60 * 10)
+            {
+                _f.Host.Step();
+                frames++;
+                if (frames <= 18 && _f.DamageImage.Color.A > 0f) flashed = true;
+            }
+            Assert.True(flashed, $"hit {hit}: no flash");
+            // The flicker counts frames of game time, so its length varies a little from hit to hit; a window that went
+            // on from where the last one ended would be over at once.
+            Assert.InRange(frames / 60f, 5.5f, 7.5f);
+            Assert.Equal(original, sprite.Color);
+            Assert.Equal(0f, _f.DamageImage.Color.A);
+            Destroy(shot);
+        }
+    }
+
+    [Fact]
     public void ShellHitLeavesItsExplosionBehindAndGoes()
     {
         Build();
