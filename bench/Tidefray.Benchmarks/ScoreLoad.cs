@@ -15,10 +15,11 @@ namespace Tidefray.Benchmarks;
 /// answer came), which finds the saturated rate.
 ///
 ///   --score-load URL RATE SECONDS --posts FILE --ranks FILE [--connections N] [--post-share F]
-///                [--warmup S] [--post-offset N]
+///                [--warmup S] [--post-offset N] [--timeline FILE]
 ///
 /// FILE lines are URL-encoded form bodies: posts of distinct players (each used once) and own-rank
-/// queries (cycled). Latencies of the first --warmup seconds are left out. The run is bounded: it
+/// queries (cycled). Latencies of the first --warmup seconds are left out. --timeline writes every measured
+/// request's due time and latency to FILE (see <see cref="WriteTimeline"/>). The run is bounded: it
 /// stops sending after SECONDS and waits at most ten seconds more for the answers in flight.
 /// </summary>
 internal static class ScoreLoad
@@ -31,6 +32,8 @@ internal static class ScoreLoad
         public readonly List<long> Posts = new(1 << 14);
         public readonly List<long> SendLag = new(1 << 16);
         public readonly List<long> OwnLag = new(1 << 16);
+        public readonly List<(long Due, long Latency, bool Post)> Timeline;
+        public Sample(int timeline) => Timeline = new(timeline);
         public long Errors, Bad;
     }
 
@@ -38,7 +41,7 @@ internal static class ScoreLoad
     {
         if (args.Length < 4)
         {
-            Console.Error.WriteLine("usage: --score-load URL RATE SECONDS --posts FILE --ranks FILE [--connections N] [--post-share F] [--warmup S] [--post-offset N]");
+            Console.Error.WriteLine("usage: --score-load URL RATE SECONDS --posts FILE --ranks FILE [--connections N] [--post-share F] [--warmup S] [--post-offset N] [--timeline FILE]");
             return 2;
         }
         var uri = new Uri(args[1]);
@@ -51,12 +54,21 @@ internal static class ScoreLoad
         double postShare = double.Parse(Opt("--post-share") ?? "0.1", CultureInfo.InvariantCulture);
         double warmup = double.Parse(Opt("--warmup") ?? "2", CultureInfo.InvariantCulture);
         int postOffset = int.Parse(Opt("--post-offset") ?? "0", CultureInfo.InvariantCulture);
+        string? timelineFile = Opt("--timeline");
 
         var host = uri.Host + ":" + uri.Port.ToString(CultureInfo.InvariantCulture);
         var posts = File.ReadAllLines(postsFile);
         var ranks = postShare < 1 ? File.ReadAllLines(ranksFile).Select(b => Request(host, "/GetMyRank.php", b)).ToArray() : [];
+        // A post's request is written into the connection's own buffer: the loop allocates nothing, so this tool's
+        // collector never stops its connections (a stop holds answers that already came and counts as the service's latency).
+        var postHead = Encoding.ASCII.GetBytes(
+            $"POST /PostData.php HTTP/1.1\r\nHost: {host}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: ");
+        if (posts.Any(b => postHead.Length + 24 + b.Length > PostBufferSize || !Ascii.IsValid(b)))
+            throw new ArgumentException($"every post body must be ASCII and shorter than {PostBufferSize - postHead.Length - 24} characters");
         var endpoint = new IPEndPoint(IPAddress.Parse(uri.Host == "localhost" ? "127.0.0.1" : uri.Host), uri.Port);
 
+        // The files and buffers are read: collect them now, not in the middle of the measurement.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         long freq = Stopwatch.Frequency;
         long start = Stopwatch.GetTimestamp() + freq / 2; // time to connect first
         long end = start + (long)(seconds * freq);
@@ -76,12 +88,14 @@ internal static class ScoreLoad
         var threads = new Thread[connections];
         for (int w = 0; w < connections; w++)
         {
-            var s = samples[w] = new Sample();
+            var s = samples[w] = new Sample(timelineFile == null ? 0 : (int)Math.Min(1 << 22, (open ? rate * seconds : 200_000 * seconds) / connections * 1.25 + 1024));
             int own = w;
             threads[w] = new Thread(() => Worker(s, own)) { IsBackground = true, Name = "load", };
             threads[w].Start();
         }
 
+        int collectionsBefore = GC.CollectionCount(0);
+        var pausedBefore = GC.GetTotalPauseDuration();
         long deadline = end + MaxDrainSeconds * freq;
         foreach (var t in threads)
         {
@@ -94,6 +108,8 @@ internal static class ScoreLoad
             }
         }
         long finished = Stopwatch.GetTimestamp();
+        int toolCollections = GC.CollectionCount(0) - collectionsBefore;
+        double toolPaused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         var snapshot = samples.Select(s => { lock (s) return (Reads: s.Reads.ToArray(), Posts: s.Posts.ToArray(), Lag: s.SendLag.ToArray(), Own: s.OwnLag.ToArray()); }).ToArray();
 
         var reads = snapshot.SelectMany(s => s.Reads).ToArray();
@@ -121,6 +137,9 @@ internal static class ScoreLoad
         // answer had come (its thread woke late, or the machine had no core for it). Large, and the figures above
         // are the tool's and not the service's.
         if (open) Console.WriteLine($"own lag  p50 {Ms(ownLag, 0.5)} ms  p99 {Ms(ownLag, 0.99)}  p99.9 {Ms(ownLag, 0.999)}");
+        if (timelineFile != null) WriteTimeline(timelineFile, samples);
+        // This tool's own collections while it measured: each one stops every connection, answers already come included.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load tool: {toolCollections} collections, paused {toolPaused:0.0} ms"));
         return errors + bad == 0 ? 0 : 1;
 
         void Worker(Sample sample, int own)
@@ -129,6 +148,7 @@ internal static class ScoreLoad
             long mySlot = own;
             long freeAt = 0; // when the connection's last answer came
             var buffer = new byte[256 * 1024];
+            var postBuffer = new byte[PostBufferSize];
             Socket? socket = null;
             try
             {
@@ -151,11 +171,11 @@ internal static class ScoreLoad
                         slot = Interlocked.Increment(ref slotCounter);
                     }
                     bool isPost = postPerMille > 0 && (int)(((ulong)slot * 0x9E3779B97F4A7C15UL >> 32) % 1000) < postPerMille;
-                    byte[] request;
+                    ReadOnlySpan<byte> request;
                     if (isPost)
                     {
                         long n = Interlocked.Increment(ref postCounter);
-                        request = Request(host, "/PostData.php", posts[n % posts.Length]);
+                        request = postBuffer.AsSpan(0, WritePost(postBuffer, postHead, posts[n % posts.Length]));
                     }
                     else request = ranks[slot % ranks.Length];
 
@@ -188,12 +208,26 @@ internal static class ScoreLoad
                             (isPost ? sample.Posts : sample.Reads).Add(now - dueAt);
                             sample.SendLag.Add(sentAt - dueAt);
                             sample.OwnLag.Add(sentAt - Math.Max(dueAt, answeredBefore));
+                            if (timelineFile != null) sample.Timeline.Add((dueAt, now - dueAt, isPost));
                         }
                 }
             }
             catch (OperationCanceledException) { }
             finally { socket?.Dispose(); }
         }
+    }
+
+    /// <summary>
+    /// Every measured request as "due-time latency kind" (Stopwatch ticks, which on Linux are the monotonic clock in
+    /// nanoseconds and so line up with timestamps the service takes), in order of due time: to lay the slow answers
+    /// beside what the service was doing then.
+    /// </summary>
+    private static void WriteTimeline(string file, Sample[] samples)
+    {
+        var all = samples.SelectMany(s => { lock (s) return s.Timeline.ToArray(); }).OrderBy(t => t.Due).ToArray();
+        using var w = new StreamWriter(file);
+        foreach (var (due, latency, post) in all)
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{due} {latency} {(post ? 'p' : 'r')}"));
     }
 
     private const int PrSetTimerSlack = 29;
@@ -228,11 +262,32 @@ internal static class ScoreLoad
         }
     }
 
+    private const int PostBufferSize = 16 * 1024;
+
+    /// <summary>Writes the request of a post into <paramref name="into"/>: the fixed head, the length, the body. Returns its length.</summary>
+    private static int WritePost(byte[] into, byte[] head, string body)
+    {
+        head.CopyTo(into, 0);
+        int n = head.Length;
+        body.Length.TryFormat(into.AsSpan(n), out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        "\r\n\r\n"u8.CopyTo(into.AsSpan(n));
+        n += 4;
+        return n + Encoding.ASCII.GetBytes(body, into.AsSpan(n));
+    }
+
     private static byte[] Request(string host, string path, string body)
     {
         int length = Encoding.ASCII.GetByteCount(body);
         return Encoding.ASCII.GetBytes(
             $"POST {path} HTTP/1.1\r\nHost: {host}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {length}\r\n\r\n{body}");
+    }
+
+    private static int IndexOfIgnoreCase(ReadOnlySpan<byte> text, ReadOnlySpan<byte> word)
+    {
+        for (int i = 0; i + word.Length <= text.Length; i++)
+            if (Ascii.EqualsIgnoreCase(text.Slice(i, word.Length), word)) return i;
+        return -1;
     }
 
     /// <summary>Reads one answer (the service always sends Content-Length); returns its status and whether the body starts "Done".</summary>
@@ -246,14 +301,16 @@ internal static class ScoreLoad
             filled += n;
             headerEnd = buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
         }
-        var head = Encoding.ASCII.GetString(buffer, 0, headerEnd);
-        int status = int.Parse(head.AsSpan(9, 3), CultureInfo.InvariantCulture);
+        var head = buffer.AsSpan(0, headerEnd);
+        int status = int.Parse(head.Slice(9, 3), CultureInfo.InvariantCulture);
         int length = 0;
-        int at = head.IndexOf("\r\nContent-Length:", StringComparison.OrdinalIgnoreCase);
+        int at = IndexOfIgnoreCase(head, "\r\nContent-Length:"u8);
         if (at >= 0)
         {
-            int from = at + 17, to = head.IndexOf('\r', from);
-            length = int.Parse(head.AsSpan(from, (to < 0 ? head.Length : to) - from).Trim(), CultureInfo.InvariantCulture);
+            var rest = head[(at + 17)..];
+            int to = rest.IndexOf((byte)'\r');
+            var digits = to < 0 ? rest : rest[..to];
+            length = int.Parse(digits[Ascii.Trim(digits)], CultureInfo.InvariantCulture);
         }
         int bodyStart = headerEnd + 4;
         while (filled < bodyStart + length)
