@@ -68,6 +68,38 @@ public class BoardSemanticsTests
         Assert.Equal("Newest;;200;p1\n", await t.WorldAsync());
     }
 
+    public static TheoryData<string, string, string> StoredNames()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var engine in TestDatabase.Engines().Select(e => (string)e[0]))
+        {
+            data.Add(engine, "Plain", "Other");
+            data.Add(engine, "Zoë Ærøskøbing", "Zoe Aeroskobing"); // same length in characters, longer in UTF-8
+            data.Add(engine, "Kai", "Kaï");
+            data.Add(engine, "海の王 🌊", "Sea king");
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The own-rank answer comes from what the post's write stored (the writer hands it to the cache), not from the
+    /// post: an older post's name never shows, a newer one's does, whatever characters the names are made of.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public async Task The_own_rank_shows_the_stored_name_after_newer_and_older_posts(string engine, string first, string second)
+    {
+        await using var t = await TestServer.StartAsync(engine);
+        long k = t.Clock.Ticks;
+        Assert.Equal("Done:100:1", await t.PostScoreAsync("p1", 100, first, k));
+        Assert.Equal($"1;{first};;100", await t.MyRankAsync("p1"));
+        Assert.Equal("Done:200:1", await t.PostScoreAsync("p1", 200, second, k - TimeSpan.TicksPerMinute));
+        Assert.Equal($"1;{first};;200", await t.MyRankAsync("p1"));
+        Assert.Equal("Done:200:1", await t.PostScoreAsync("p1", 50, second, k + TimeSpan.TicksPerMinute));
+        Assert.Equal($"1;{second};;200", await t.MyRankAsync("p1"));
+        Assert.Equal($"{second};;200;p1\n", await t.WorldAsync());
+    }
+
     [Theory]
     [MemberData(nameof(Engines))]
     public async Task A_repeated_body_is_applied_once_and_answered_twice(string engine)

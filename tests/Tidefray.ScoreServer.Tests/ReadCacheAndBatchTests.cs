@@ -257,6 +257,38 @@ public class ReadCacheAndBatchTests
         Assert.StartsWith("Done:40:", await t.PostScoreAsync("atom1", 40));
     }
 
+    [Fact]
+    public async Task A_sqlite_group_whose_last_statement_fails_stores_none_of_its_posts_and_the_connection_goes_on()
+    {
+        // SQLite's groups run on the writer connection's own prepared statements: a failing audit insert at the end
+        // rolls the upserts before it back, and the same statements serve the next group.
+        await using var t = await TestServer.StartAsync("sqlite");
+        var store = t.Server.Service.Store;
+        long k = t.Clock.Ticks;
+        WriteItem Post(string id, int score, string? outcome) => new ScoreWrite(new ScorePostData(id, "N" + id, "nomail", "", "dev", score, k))
+        {
+            Audit = new AuditEntry(k, AuditEndpoint.ScorePost, id, null, score, k, outcome!, null, "dev"),
+        };
+        await using (var c = await store.OpenWriterConnectionAsync())
+        {
+            Assert.ThrowsAny<System.Data.Common.DbException>(() =>
+                store.WritePostsSqlite(c, [Post("atom1", 10, "accepted"), Post("atom2", 20, null)], k));
+            Assert.Equal(0, await t.CountAsync("SELECT COUNT(*) FROM players WHERE player_id IN ('atom1', 'atom2')"));
+            Assert.Equal(0, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE player_id IN ('atom1', 'atom2')"));
+
+            var again = (ScoreWrite)Post("atom1", 30, "accepted");
+            var level = new LevelWrite(new LevelPostData(3, "atom1", "Natom1", "", 70, k));
+            store.WritePostsSqlite(c, [again, level, new AuditWrite { Audit = new AuditEntry(k, AuditEndpoint.LevelPost, "atom1", 3, null, k, "level", [1, 2], null) }], k);
+            Assert.Equal(30, again.Stored.Score);
+            Assert.Equal(70, level.Best);
+            store.ReleaseWriterConnection(c);
+        }
+        Assert.Equal(30, await t.CountAsync("SELECT score FROM players WHERE player_id = 'atom1'"));
+        Assert.Equal(2, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE player_id = 'atom1'"));
+        Assert.Equal(1, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE player_id = 'atom1' AND level = 3 AND score IS NULL AND length(client_ip_hash) = 2"));
+        Assert.StartsWith("Done:40:", await t.PostScoreAsync("atom1", 40));
+    }
+
     [PostgresFact]
     public async Task A_rename_on_another_instance_reaches_this_ones_own_rank_through_the_feed()
     {

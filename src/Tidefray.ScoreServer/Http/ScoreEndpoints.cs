@@ -52,7 +52,7 @@ internal static class ScoreEndpoints
         });
     }
 
-    private static async Task<Answer> RunAsync(HttpContext ctx, long bodyLimit, Func<IFormCollection, HttpContext, ValueTask<Answer>> handle)
+    private static async ValueTask<Answer> RunAsync(HttpContext ctx, long bodyLimit, Func<IFormCollection, HttpContext, ValueTask<Answer>> handle)
     {
         if (!HttpMethods.IsPost(ctx.Request.Method))
         {

@@ -32,14 +32,18 @@ internal sealed class SmallForm : IFormCollection
     private static readonly string[] KnownKeys =
         ["table", "facebookID", "score", "k", "name", "email", "avatar", "idDevice", "level", "limit", "fb_list"];
 
-    private readonly string[] _keys;
-    private readonly string[] _values;
+    /// <summary>The values the scripts' "table" field takes: such a value takes no string of its own either.</summary>
+    private static readonly string[] KnownValues = ["user", "hightscorelevel"];
+
+    /// <summary>One field of the body; the fields are kept in one array, in body order.</summary>
+    private readonly record struct Field(string Key, string Value);
+
+    private readonly Field[] _fields;
     private readonly int _count;
 
-    private SmallForm(string[] keys, string[] values, int count)
+    private SmallForm(Field[] fields, int count)
     {
-        _keys = keys;
-        _values = values;
+        _fields = fields;
         _count = count;
     }
 
@@ -92,11 +96,10 @@ internal sealed class SmallForm : IFormCollection
     /// </summary>
     internal static SmallForm? TryParse(ReadOnlySpan<byte> body, FormOptions options)
     {
-        if (body.Length == 0) return new SmallForm([], [], 0);
+        if (body.Length == 0) return new SmallForm([], 0);
         if (body.IndexOfAnyExceptInRange((byte)0x20, (byte)0x7E) >= 0) return null; // printable ASCII only
         int pairs = body.Count((byte)'&') + 1;
-        var keys = new string[pairs];
-        var values = new string[pairs];
+        var fields = new Field[pairs];
         int count = 0;
         while (true)
         {
@@ -109,12 +112,12 @@ internal sealed class SmallForm : IFormCollection
                 throw new InvalidDataException("A form field name or value is too long.");
             if (key.Length == 0 || key.IndexOfAny((byte)'%', (byte)'+') >= 0) return null;
             if (++count > options.ValueCountLimit) throw new InvalidDataException("The form has too many values.");
-            keys[count - 1] = KeyOf(key);
-            if (!TryDecode(value, out values[count - 1])) return null;
+            if (!TryDecode(value, out string text)) return null;
+            fields[count - 1] = new Field(KeyOf(key), text);
             if (amp < 0) break;
             body = body[(amp + 1)..];
         }
-        return new SmallForm(keys, values, count);
+        return new SmallForm(fields, count);
     }
 
     private static string KeyOf(ReadOnlySpan<byte> key)
@@ -124,6 +127,13 @@ internal sealed class SmallForm : IFormCollection
         return Encoding.ASCII.GetString(key);
     }
 
+    private static string? KnownValue(ReadOnlySpan<byte> value)
+    {
+        foreach (var known in KnownValues)
+            if (known.Length == value.Length && Ascii.Equals(value, known)) return known;
+        return null;
+    }
+
     /// <summary>'+' is a space and "%XX" the byte XX; false for an escape that is malformed or stands for other than a printable ASCII character.</summary>
     private static bool TryDecode(ReadOnlySpan<byte> value, out string text)
     {
@@ -131,7 +141,7 @@ internal sealed class SmallForm : IFormCollection
         if (value.IsEmpty) return true;
         if (value.IndexOfAny((byte)'%', (byte)'+') < 0)
         {
-            text = Encoding.ASCII.GetString(value);
+            text = KnownValue(value) ?? Encoding.ASCII.GetString(value);
             return true;
         }
         Span<char> chars = value.Length <= 1024 ? stackalloc char[value.Length] : new char[value.Length];
@@ -173,7 +183,7 @@ internal sealed class SmallForm : IFormCollection
         int first = -1, matches = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (!string.Equals(_keys[i], key, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!string.Equals(_fields[i].Key, key, StringComparison.OrdinalIgnoreCase)) continue;
             if (matches++ == 0) first = i;
         }
         if (matches == 0)
@@ -183,12 +193,12 @@ internal sealed class SmallForm : IFormCollection
         }
         if (matches == 1)
         {
-            value = new StringValues(_values[first]);
+            value = new StringValues(_fields[first].Value);
             return true;
         }
         var all = new string[matches];
         for (int i = first, j = 0; i < _count; i++)
-            if (string.Equals(_keys[i], key, StringComparison.OrdinalIgnoreCase)) all[j++] = _values[i];
+            if (string.Equals(_fields[i].Key, key, StringComparison.OrdinalIgnoreCase)) all[j++] = _fields[i].Value;
         value = new StringValues(all);
         return true;
     }
@@ -207,7 +217,7 @@ internal sealed class SmallForm : IFormCollection
     {
         var keys = new List<string>(_count);
         for (int i = 0; i < _count; i++)
-            if (!keys.Exists(k => string.Equals(k, _keys[i], StringComparison.OrdinalIgnoreCase))) keys.Add(_keys[i]);
+            if (!keys.Exists(k => string.Equals(k, _fields[i].Key, StringComparison.OrdinalIgnoreCase))) keys.Add(_fields[i].Key);
         return keys;
     }
 

@@ -58,7 +58,12 @@ internal sealed class PostWriter : IAsyncDisposable
             catch (Exception e) { done.SetException(e); }
             finally
             {
-                foreach (var c in _connections) c?.Dispose();
+                foreach (var c in _connections)
+                {
+                    if (c == null) continue;
+                    _store.ReleaseWriterConnection(c);
+                    c.Dispose();
+                }
             }
         }) { IsBackground = true, Name = "score writer" }.Start();
     }
@@ -255,6 +260,12 @@ internal sealed class PostWriter : IAsyncDisposable
                 await _store.WritePostsBatchAsync(connection, batch, now, CancellationToken.None);
                 return;
             }
+            if (IsPostsOnly(batch))
+            {
+                // SQLite: through the library's own calls, with next to no garbage (see WritePostsSqlite).
+                _store.WritePostsSqlite(connection, batch, now);
+                return;
+            }
             await using (var tx = await _store.BeginWriteAsync(connection, CancellationToken.None))
             {
                 foreach (var item in batch)
@@ -289,7 +300,11 @@ internal sealed class PostWriter : IAsyncDisposable
             // The connection may be broken (server restarted, file gone): open a new one next time.
             var broken = _connections[slot];
             _connections[slot] = null;
-            if (broken != null) await broken.DisposeAsync();
+            if (broken != null)
+            {
+                _store.ReleaseWriterConnection(broken);
+                await broken.DisposeAsync();
+            }
             throw;
         }
     }

@@ -500,9 +500,7 @@ internal sealed partial class ScoreStore : IAsyncDisposable
 
     public async Task InsertAuditAsync(DbConnection c, DbTransaction tx, AuditEntry a, CancellationToken ct)
     {
-        await Prepared(c, tx,
-            "INSERT INTO post_audit (received_at, endpoint, player_id, level, score, k, outcome, client_ip_hash, device_id) " +
-            "VALUES (@at, @ep, @id, @level, @score, @k, @outcome, @ip, @device)",
+        await Prepared(c, tx, InsertAuditSql,
             ("@at", a.ReceivedAt), ("@ep", (int)a.Endpoint), ("@id", a.PlayerId), ("@level", a.Level), ("@score", a.Score), ("@k", a.K),
             ("@outcome", a.Outcome), ("@ip", a.ClientIpHash), ("@device", a.DeviceId)).ExecuteNonQueryAsync(ct);
     }
