@@ -111,9 +111,17 @@ public class BoardSemanticsTests
         Assert.Equal(1, t.Server.Metrics.Duplicates);
         Assert.Equal(1, await t.CountAsync("SELECT COUNT(*) FROM post_audit WHERE outcome = 'accepted'"));
 
-        // The same id and k on the level endpoint is another post, and applies.
-        Assert.Equal("Done:70", await t.OkAsync("PostLevelScore.php", Wire.LevelPost("p1", 3, 70, t.Clock.Ticks)));
-        Assert.Equal(1, t.Server.Metrics.Duplicates);
+        // A repeat later gets the first answer as it was, though the rank has moved since.
+        Assert.Equal("Done:90:1", await t.PostScoreAsync("p2", 90));
+        Assert.Equal("Done:70:1", await t.OkAsync("PostData.php", post));
+        Assert.Equal(2, t.Server.Metrics.Duplicates);
+
+        // The same id and k on the level endpoint is another post, and applies; its repeat is answered the same.
+        var level = Wire.LevelPost("p1", 3, 70, t.Clock.Ticks);
+        Assert.Equal("Done:70", await t.OkAsync("PostLevelScore.php", level));
+        Assert.Equal(2, t.Server.Metrics.Duplicates);
+        Assert.Equal("Done:70", await t.OkAsync("PostLevelScore.php", level));
+        Assert.Equal(3, t.Server.Metrics.Duplicates);
     }
 
     [Theory]

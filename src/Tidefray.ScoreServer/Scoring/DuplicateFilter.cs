@@ -7,15 +7,24 @@ namespace Tidefray.ScoreServer.Scoring;
 /// Remembers recent posts by a 16-byte hash of (endpoint, id, level, k, score) for at least
 /// <see cref="Window"/>, so an exact repeat gets the first post's answer without being applied again.
 /// Two generations of buckets: entries live between one and two windows. A post that was answered
-/// keeps only its answer's text (no task), since every post of the last quarter hour is remembered:
-/// the fewer objects per entry, the less the collector has to carry.
+/// keeps only the numbers of its answer ("Done:value" or "Done:value:rank"), no object: every post of
+/// the last quarter hour is remembered, and an entry without references neither survives as an object of
+/// its own nor gives the young collections anything to scan.
 /// </summary>
 internal sealed class DuplicateFilter(TimeProvider clock)
 {
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(15);
 
-    /// <summary>The pending answer while the post is in flight; afterwards only the answer's text (a 200).</summary>
-    private readonly record struct Entry(Task<Answer>? Pending, string? Done);
+    /// <summary>The numbers of a "Done" answer: "Done:Value", or "Done:Value:Rank" when <see cref="HasRank"/>.</summary>
+    public readonly record struct Done(int Value, int Rank, bool HasRank)
+    {
+        public string Text() => HasRank
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Done:{Value}:{Rank}")
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Done:{Value}");
+    }
+
+    /// <summary>The pending answer while the post is in flight; afterwards only the numbers of its answer (a 200).</summary>
+    private readonly record struct Entry(Task<Answer>? Pending, Done Answer);
 
     private Dictionary<UInt128, Entry> _current = new();
     private Dictionary<UInt128, Entry> _previous = new();
@@ -46,23 +55,23 @@ internal sealed class DuplicateFilter(TimeProvider clock)
             Rotate();
             if (_current.TryGetValue(key, out var earlier) || _previous.TryGetValue(key, out earlier))
             {
-                if (earlier.Done != null) return Task.FromResult(Answer.Ok(earlier.Done));
+                if (earlier.Pending == null) return Task.FromResult(Answer.Ok(earlier.Answer.Text()));
                 // A post that was not committed may be sent again and applied.
                 var task = earlier.Pending!;
                 if (!task.IsCompleted || (task.IsCompletedSuccessfully && task.Result.Status == 200)) return task;
             }
-            _current[key] = new Entry(pending, null);
+            _current[key] = new Entry(pending, default);
             return null;
         }
     }
 
-    /// <summary>The post was answered 200 with <paramref name="body"/>: keep that text in place of its task.</summary>
-    public void Answered(UInt128 key, string body)
+    /// <summary>The post was answered 200 with <paramref name="done"/>: keep its numbers in place of its task.</summary>
+    public void Answered(UInt128 key, Done done)
     {
         lock (_gate)
         {
-            if (_current.TryGetValue(key, out var e) && e.Done == null) _current[key] = new Entry(null, body);
-            else if (_previous.TryGetValue(key, out e) && e.Done == null) _previous[key] = new Entry(null, body);
+            if (_current.TryGetValue(key, out var e) && e.Pending != null) _current[key] = new Entry(null, done);
+            else if (_previous.TryGetValue(key, out e) && e.Pending != null) _previous[key] = new Entry(null, done);
         }
     }
 

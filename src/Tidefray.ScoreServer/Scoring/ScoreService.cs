@@ -145,11 +145,7 @@ internal sealed class ScoreService : IAsyncDisposable
         {
             Audit = new AuditEntry(now, AuditEndpoint.ScorePost, id, null, score, k, outcome, ipHash, device),
         };
-        return await SubmitOnceAsync(DuplicateFilter.KeyOf(1, id, 0, k, score), item, () =>
-        {
-            int rank = _board.RankOf(id);
-            return Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"Done:{item.Stored.Score}:{rank}"));
-        });
+        return await SubmitOnceAsync(DuplicateFilter.KeyOf(1, id, 0, k, score), item);
     }
 
     public async ValueTask<Answer> PostLevelScoreAsync(IFormCollection form, string? clientIp, string? authorization)
@@ -178,15 +174,14 @@ internal sealed class ScoreService : IAsyncDisposable
         {
             Audit = new AuditEntry(now, AuditEndpoint.LevelPost, id, level, score, k, "accepted", ipHash, null),
         };
-        return await SubmitOnceAsync(DuplicateFilter.KeyOf(2, id, level.Value, k, score), item,
-            () => Answer.Ok(string.Create(CultureInfo.InvariantCulture, $"Done:{item.Best}")));
+        return await SubmitOnceAsync(DuplicateFilter.KeyOf(2, id, level.Value, k, score), item);
     }
 
     /// <summary>
     /// Sends a write to the writer unless the very same post is already known, in which case the
     /// first one's answer is given again and nothing is applied twice.
     /// </summary>
-    private async Task<Answer> SubmitOnceAsync(UInt128 key, WriteItem item, Func<Answer> done)
+    private async Task<Answer> SubmitOnceAsync(UInt128 key, WriteItem item)
     {
         var answer = new TaskCompletionSource<Answer>(TaskCreationOptions.RunContinuationsAsynchronously);
         var earlier = _duplicates.SeenOrAdd(key, answer.Task);
@@ -196,6 +191,7 @@ internal sealed class ScoreService : IAsyncDisposable
             return await earlier;
         }
         Answer result;
+        DuplicateFilter.Done done = default;
         try
         {
             if (!_writer.TryEnqueue(item)) result = Answer.Unavailable;
@@ -203,7 +199,14 @@ internal sealed class ScoreService : IAsyncDisposable
             {
                 await item.Completion.Task;
                 Metrics.CountAccepted();
-                result = done();
+                // A score post answers the stored best and the rank it gives now; a level post the level's stored best.
+                done = item switch
+                {
+                    ScoreWrite s => new DuplicateFilter.Done(s.Stored.Score, _board.RankOf(s.Post.PlayerId), HasRank: true),
+                    LevelWrite l => new DuplicateFilter.Done(l.Best, 0, HasRank: false),
+                    _ => throw new InvalidOperationException("Only score and level posts are answered through the duplicate filter."),
+                };
+                result = Answer.Ok(done.Text());
             }
         }
         catch (DbException)
@@ -216,7 +219,7 @@ internal sealed class ScoreService : IAsyncDisposable
             result = Answer.Internal;
         }
         if (result.Status != 200) _duplicates.Forget(key);
-        else _duplicates.Answered(key, result.Body);
+        else _duplicates.Answered(key, done);
         answer.SetResult(result);
         return result;
     }
